@@ -1,0 +1,66 @@
+using System.Numerics;
+
+namespace Breadcrumb.Engine.Core;
+
+/// <summary>Project-wide settings from content/project.yaml: tags, layers, which layers collide, physics.</summary>
+public sealed class ProjectSettings
+{
+    public const int LayerCount = 32;
+
+    /// <summary>The layer that default ray casts skip.</summary>
+    public const int IgnoreRaycastLayer = 2;
+
+    private readonly bool[,] collides = new bool[LayerCount, LayerCount];
+
+    public ProjectSettings()
+    {
+        for (int a = 0; a < LayerCount; a++)
+        {
+            for (int b = 0; b < LayerCount; b++)
+            {
+                collides[a, b] = true;
+            }
+        }
+        LayerNames[0] = "Default";
+        LayerNames[1] = "TransparentFX";
+        LayerNames[2] = "Ignore Raycast";
+        LayerNames[4] = "Water";
+        LayerNames[5] = "UI";
+    }
+
+    public HashSet<string> Tags { get; } = new(StringComparer.Ordinal) { "Untagged", "Player", "MainCamera", "enemy", "People" };
+
+    /// <summary>Layer names by index; null where a layer has no name.</summary>
+    public string?[] LayerNames { get; } = new string?[LayerCount];
+
+    public float FixedStep { get; set; } = 0.02f;
+
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Cell size of the baked walkable area.</summary>
+    public float NavigationCellSize { get; set; } = 0.25f;
+
+    public bool LayersCollide(int a, int b) => collides[a, b];
+
+    public void SetLayersCollide(int a, int b, bool value)
+    {
+        collides[a, b] = value;
+        collides[b, a] = value;
+    }
+
+    /// <summary>The layer with this name, or -1.</summary>
+    public int LayerIndex(string name)
+    {
+        for (int i = 0; i < LayerCount; i++)
+        {
+            if (LayerNames[i] == name)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>Every layer except "Ignore Raycast": what a ray cast without a mask tests.</summary>
+    public static int DefaultRaycastLayers => ~(1 << IgnoreRaycastLayer);
+}

@@ -1,0 +1,340 @@
+using System.Numerics;
+using Breadcrumb.Engine.Core;
+
+namespace Breadcrumb.Engine.Scene;
+
+/// <summary>
+/// One object of the running scene: a name, tag and layer, an active flag, a place in the
+/// hierarchy, a placement (local position, rotation and scale under its parent) and components.
+/// Created only through the <see cref="World"/>; destroyed at the end of the frame.
+/// </summary>
+public sealed partial class SceneObject
+{
+    private readonly List<SceneObject> children = [];
+    internal readonly List<Component> componentList = [];
+    private SceneObject? parent;
+    private bool activeSelf = true;
+    private bool activeInHierarchy;
+    private int layer;
+
+    internal SceneObject(World world, string name, long id)
+    {
+        World = world;
+        Name = name;
+        Id = id;
+    }
+
+    /// <summary>The world that owns this object.</summary>
+    public World World { get; }
+
+    /// <summary>A number unique within the world, growing in creation order.</summary>
+    public long Id { get; }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = "Untagged";
+
+    /// <summary>The layer, 0 to 31. Physics sees a change at its next step.</summary>
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (value is < 0 or > 31)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "layers are 0 to 31");
+            }
+            if (layer != value)
+            {
+                layer = value;
+                LayerVersion++;
+            }
+        }
+    }
+
+    /// <summary>Grows whenever <see cref="Layer"/> changes, so services can notice it cheaply.</summary>
+    public int LayerVersion { get; private set; }
+
+    /// <summary>Static scenery never moves; physics bakes its colliders as static bodies.</summary>
+    public bool IsStatic { get; set; }
+
+    /// <summary>True from the destroy request on; the object stays readable until the end of the frame.</summary>
+    public bool IsDestroyRequested { get; internal set; }
+
+    /// <summary>True once the end of the frame has removed the object: it then counts as absent.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Set while the object and its components are being built from a template or scene file.</summary>
+    internal bool UnderConstruction { get; set; }
+
+    public bool ActiveSelf => activeSelf;
+
+    public bool ActiveInHierarchy => activeInHierarchy;
+
+    public SceneObject? Parent => parent;
+
+    public int ChildCount => children.Count;
+
+    public SceneObject GetChild(int index) => children[index];
+
+    public IReadOnlyList<SceneObject> Children => children;
+
+    public IReadOnlyList<Component> Components => componentList;
+
+    /// <summary>This object's index among its parent's children (or among the scene's roots).</summary>
+    public int SiblingIndex => parent is null ? World.RootIndexOf(this) : parent.children.IndexOf(this);
+
+    /// <summary>The path from the scene root, names joined by '/'.</summary>
+    public string Path => parent is null ? Name : parent.Path + "/" + Name;
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value)
+        {
+            return;
+        }
+        activeSelf = value;
+        RefreshActiveInHierarchy();
+    }
+
+    /// <summary>Finds a direct or deeper child by a '/'-separated path of names.</summary>
+    public SceneObject? Find(string path)
+    {
+        SceneObject? current = this;
+        foreach (string part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            SceneObject? next = null;
+            if (current is not null)
+            {
+                foreach (SceneObject c in current.children)
+                {
+                    if (c.Name == part && !c.IsDestroyed)
+                    {
+                        next = c;
+                        break;
+                    }
+                }
+            }
+            current = next;
+            if (current is null)
+            {
+                return null;
+            }
+        }
+        return current;
+    }
+
+    /// <summary>The first object named <paramref name="name"/> in this subtree (depth first, this object included).</summary>
+    public SceneObject? FindInSubtree(string name)
+    {
+        if (Name == name)
+        {
+            return this;
+        }
+        foreach (SceneObject c in children)
+        {
+            SceneObject? hit = c.FindInSubtree(name);
+            if (hit is not null)
+            {
+                return hit;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Moves this object under <paramref name="newParent"/> (null: to the scene root). With
+    /// <paramref name="keepWorldPlacement"/> the world position, rotation and (as far as it can) scale stay as they were.
+    /// </summary>
+    public void SetParent(SceneObject? newParent, bool keepWorldPlacement = true)
+    {
+        if (newParent == parent)
+        {
+            return;
+        }
+        if (newParent is not null && (newParent.World != World || newParent.IsInSubtreeOf(this)))
+        {
+            throw new InvalidOperationException($"'{Name}' cannot be put under '{newParent.Name}'");
+        }
+        Vector3 worldPos = Position;
+        Quaternion worldRot = Rotation;
+        Vector3 worldScale = LossyScale;
+        if (parent is null)
+        {
+            World.RemoveRoot(this);
+        }
+        else
+        {
+            parent.children.Remove(this);
+        }
+        parent = newParent;
+        if (parent is null)
+        {
+            World.AddRoot(this);
+        }
+        else
+        {
+            parent.children.Add(this);
+        }
+        if (keepWorldPlacement)
+        {
+            Vector3 parentScale = parent?.LossyScale ?? Vector3.One;
+            localScale = new Vector3(
+                SafeDivide(worldScale.X, parentScale.X),
+                SafeDivide(worldScale.Y, parentScale.Y),
+                SafeDivide(worldScale.Z, parentScale.Z));
+            MarkPlacementDirty();
+            Position = worldPos;
+            Rotation = worldRot;
+        }
+        else
+        {
+            MarkPlacementDirty();
+        }
+        RefreshActiveInHierarchy();
+    }
+
+    private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
+
+    public bool IsInSubtreeOf(SceneObject ancestor)
+    {
+        for (SceneObject? o = this; o is not null; o = o.parent)
+        {
+            if (o == ancestor)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Asks for the object and its subtree to be destroyed at the end of this frame.</summary>
+    public void Destroy() => World.Destroy(this);
+
+    public T AddComponent<T>() where T : Component, new() => (T)World.AddComponent(this, new T());
+
+    public Component AddComponent(Component component) => World.AddComponent(this, component);
+
+    /// <summary>The first component of type <typeparamref name="T"/> on this object, or null.</summary>
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (Component c in componentList)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (Component c in componentList)
+        {
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed)
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Fills <paramref name="results"/> with this object's components of type <typeparamref name="T"/>.</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (Component c in componentList)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                results.Add(t);
+            }
+        }
+    }
+
+    /// <summary>The first component of type <typeparamref name="T"/> on this object or below it (depth first).</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (includeInactive || activeInHierarchy)
+        {
+            T? own = GetComponent<T>();
+            if (own is not null)
+            {
+                return own;
+            }
+        }
+        foreach (SceneObject c in children)
+        {
+            T? hit = c.GetComponentInChildren<T>(includeInactive);
+            if (hit is not null)
+            {
+                return hit;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Fills <paramref name="results"/> with the components of this subtree, depth first.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (includeInactive || activeInHierarchy)
+        {
+            GetComponents(results);
+        }
+        foreach (SceneObject c in children)
+        {
+            c.GetComponentsInChildren(results, includeInactive);
+        }
+    }
+
+    /// <summary>The nearest component of type <typeparamref name="T"/> on this object or above it.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (SceneObject? o = this; o is not null; o = o.parent)
+        {
+            T? hit = o.GetComponent<T>();
+            if (hit is not null)
+            {
+                return hit;
+            }
+        }
+        return null;
+    }
+
+    internal void RefreshActiveInHierarchy()
+    {
+        bool now = activeSelf && (parent is null ? true : parent.activeInHierarchy) && !IsDestroyed;
+        if (now == activeInHierarchy)
+        {
+            return;
+        }
+        activeInHierarchy = now;
+        if (!UnderConstruction)
+        {
+            World.OnActiveChanged(this, now);
+        }
+        foreach (SceneObject c in children)
+        {
+            c.RefreshActiveInHierarchy();
+        }
+    }
+
+    internal void SetActiveInHierarchyQuiet(bool value) => activeInHierarchy = value;
+
+    internal void DetachForDestroy()
+    {
+        if (parent is null)
+        {
+            World.RemoveRoot(this);
+        }
+        else
+        {
+            parent.children.Remove(this);
+        }
+        parent = null;
+    }
+
+    internal List<SceneObject> ChildList => children;
+
+    public override string ToString() => Path;
+}

@@ -1,0 +1,49 @@
+namespace Breadcrumb.Engine.Timing;
+
+/// <summary>
+/// The world's clock. Tests and the runners advance it; nothing reads the wall clock. Inside a
+/// physics handler <see cref="DeltaTime"/> is the fixed step, elsewhere it is the frame time.
+/// </summary>
+public sealed class Clock
+{
+    /// <summary>The longest frame the world accepts; longer frames are cut so that physics cannot spiral.</summary>
+    public const float MaxFrameTime = 1f / 3f;
+
+    public Clock(float fixedStep)
+    {
+        if (!(fixedStep > 0f))
+        {
+            throw new ArgumentOutOfRangeException(nameof(fixedStep), fixedStep, "the physics step must be positive");
+        }
+        FixedDeltaTime = fixedStep;
+    }
+
+    /// <summary>Seconds covered by the current handler: the step in physics handlers, the frame otherwise.</summary>
+    public float DeltaTime { get; internal set; }
+
+    /// <summary>The physics step length in seconds.</summary>
+    public float FixedDeltaTime { get; }
+
+    /// <summary>The length of the current frame in seconds, whatever handler is running.</summary>
+    public float FrameTime { get; internal set; }
+
+    /// <summary>Seconds of simulated time since the world began, at the start of the current frame.</summary>
+    public double Time { get; internal set; }
+
+    /// <summary>Simulated time covered by physics steps so far.</summary>
+    public double FixedTime { get; internal set; }
+
+    /// <summary>Seconds since the current scene was loaded.</summary>
+    public double SceneTime => Time - SceneStartTime;
+
+    internal double SceneStartTime { get; set; }
+
+    public long FrameCount { get; internal set; }
+
+    public long StepCount { get; internal set; }
+
+    /// <summary>True while physics handlers and the physics step run.</summary>
+    public bool InFixedStep { get; internal set; }
+
+    internal double Accumulator { get; set; }
+}

@@ -1,0 +1,84 @@
+using Breadcrumb.Engine.Core;
+using Breadcrumb.Engine.Scene;
+
+namespace Breadcrumb.Engine.Timing;
+
+/// <summary>
+/// Delayed calls of a component's own operation by name. The name is resolved when the call is
+/// scheduled, so a misspelt operation fails there, naming the component type and the operation.
+/// Calls run after the frame handlers once their time has come, in the order they fall due.
+/// </summary>
+public sealed class DelayedCalls
+{
+    private readonly World world;
+    private readonly List<Entry> entries = [];
+    private readonly List<Entry> due = [];
+    private long sequence;
+
+    internal DelayedCalls(World world) => this.world = world;
+
+    private sealed record Entry(Component? Owner, SceneObject? DestroyTarget, Action<Component>? Operation, string Name, double DueTime, long Sequence);
+
+    /// <summary>How many calls are waiting.</summary>
+    public int Count => entries.Count;
+
+    public void Schedule(Component owner, string operation, float seconds)
+    {
+        Action<Component> op = Operations.Require(owner.GetType(), operation);
+        entries.Add(new Entry(owner, null, op, operation, world.Clock.Time + Math.Max(0f, seconds), sequence++));
+    }
+
+    /// <summary>True while <paramref name="owner"/> has a call of <paramref name="operation"/> waiting.</summary>
+    public bool IsScheduled(Component owner, string operation) => entries.Exists(e => e.Owner == owner && e.Name == operation);
+
+    /// <summary>Drops the waiting calls of <paramref name="owner"/> (of one operation, or all).</summary>
+    public void Cancel(Component owner, string? operation = null) =>
+        entries.RemoveAll(e => e.Owner == owner && (operation is null || e.Name == operation));
+
+    internal void ScheduleDestroy(SceneObject target, float seconds) =>
+        entries.Add(new Entry(null, target, null, "Destroy", world.Clock.Time + Math.Max(0f, seconds), sequence++));
+
+    internal void Update()
+    {
+        if (entries.Count == 0)
+        {
+            return;
+        }
+        // The frame's time has not advanced yet: a call due within this frame runs now.
+        double now = world.Clock.Time + world.Clock.FrameTime + 1e-6;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            if (entries[i].DueTime <= now)
+            {
+                due.Add(entries[i]);
+            }
+        }
+        if (due.Count == 0)
+        {
+            return;
+        }
+        entries.RemoveAll(e => e.DueTime <= now);
+        due.Sort(static (a, b) => a.DueTime != b.DueTime ? a.DueTime.CompareTo(b.DueTime) : a.Sequence.CompareTo(b.Sequence));
+        foreach (Entry e in due)
+        {
+            if (e.DestroyTarget is not null)
+            {
+                world.Destroy(e.DestroyTarget);
+            }
+            else if (e.Owner.Exists() && !e.Owner.Object.IsDestroyRequested)
+            {
+                try
+                {
+                    e.Operation!(e.Owner);
+                }
+                catch (Exception ex)
+                {
+                    world.ReportHandlerError(e.Owner, e.Name, ex);
+                }
+            }
+        }
+        due.Clear();
+    }
+
+    internal void Clear() => entries.Clear();
+}
