@@ -1,5 +1,3 @@
-using Breadcrumb.Engine.Scene;
-
 namespace Breadcrumb.Engine.Content;
 
 /// <summary>
