@@ -40,6 +40,27 @@ public sealed class ProjectSettings
     /// <summary>Cell size of the baked walkable area.</summary>
     public float NavigationCellSize { get; set; } = 0.25f;
 
+    /// <summary>Radius by which static obstacles grow when the walkable area is baked.</summary>
+    public float NavigationAgentRadius { get; set; } = 0.4f;
+
+    /// <summary>Layers whose static colliders block the walkable area.</summary>
+    public int NavigationBlockingLayers { get; set; } = ~(1 << IgnoreRaycastLayer);
+
+    /// <summary>Navigation area names by bit index (bit 0 is "Walkable"); null where unnamed.</summary>
+    public string?[] NavigationAreas { get; } = CreateAreas();
+
+    private static string?[] CreateAreas()
+    {
+        var a = new string?[32];
+        a[0] = "Walkable";
+        a[1] = "Not Walkable";
+        a[2] = "Jump";
+        return a;
+    }
+
+    /// <summary>The bit index of a navigation area name, or -1.</summary>
+    public int NavigationAreaIndex(string name) => Array.IndexOf(NavigationAreas, name);
+
     public bool LayersCollide(int a, int b) => collides[a, b];
 
     public void SetLayersCollide(int a, int b, bool value)
