@@ -75,6 +75,44 @@ public sealed partial class World
         return root;
     }
 
+    /// <summary>Builds several root trees (a scene) with no handlers running, then creates their components in tree order.</summary>
+    public void Construct(Action build)
+    {
+        int mark = constructed.Count;
+        constructionDepth++;
+        try
+        {
+            build();
+        }
+        finally
+        {
+            constructionDepth--;
+        }
+        if (constructionDepth == 0)
+        {
+            FinishConstruction(mark);
+        }
+    }
+
+    /// <summary>
+    /// Builds trees whose components are never created: content checks build a scene into a
+    /// scratch world this way, so nothing of it runs.
+    /// </summary>
+    internal void BuildWithoutCreating(Action build)
+    {
+        constructionDepth++;
+        try
+        {
+            build();
+        }
+        finally
+        {
+            constructionDepth--;
+            constructed.Clear();
+            roots.Clear();
+        }
+    }
+
     private void FinishConstruction(int mark)
     {
         // Objects first: all active flags settle before any handler can look at another object.

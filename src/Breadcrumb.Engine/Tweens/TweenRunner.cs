@@ -98,7 +98,8 @@ public sealed class TweenRunner
                 continue;
             }
             t.Elapsed += dt;
-            float fraction = t.Duration <= 0f ? 1f : MathF.Min(1f, t.Elapsed / t.Duration);
+            // Steps of 0.02 s add up to a hair under the duration: within a microsecond counts as the end.
+            float fraction = t.Duration <= 0f || t.Elapsed >= t.Duration - 1e-5f ? 1f : t.Elapsed / t.Duration;
             t.Apply(fraction);
             if (fraction >= 1f)
             {

@@ -1,0 +1,284 @@
+using System.Reflection;
+using Breadcrumb.Engine.Core;
+using Breadcrumb.Engine.Scene;
+using YamlDotNet.RepresentationModel;
+
+namespace Breadcrumb.Engine.Content;
+
+/// <summary>
+/// The game's content folder: project settings, scenes, templates and named assets. It is the
+/// world's scene source: a scene is read, built into a scratch world and checked in full before
+/// the running world is touched, so a broken file stops its own load and nothing else.
+/// Layout: content/project.yaml, content/scenes/NAME.yaml, content/templates/NAME.yaml,
+/// content/animations/NAME.yaml, content/sounds/NAME.yaml.
+/// </summary>
+public sealed class ContentLibrary : ISceneSource
+{
+    private readonly Dictionary<string, ContentTemplate> templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, AssetFolder> assetFolders = [];
+
+    private sealed class AssetFolder(string folder, Func<AssetReadContext, object> read)
+    {
+        public string Folder { get; } = folder;
+
+        public Func<AssetReadContext, object> Read { get; } = read;
+
+        public Dictionary<string, object> Loaded { get; } = new(StringComparer.Ordinal);
+    }
+
+    private ContentLibrary(string root, ProjectSettings settings, ComponentTypes types)
+    {
+        Root = root;
+        Settings = settings;
+        Types = types;
+    }
+
+    /// <summary>The content folder (the one holding project.yaml).</summary>
+    public string Root { get; }
+
+    public ProjectSettings Settings { get; }
+
+    public ComponentTypes Types { get; }
+
+    /// <summary>Every scene file's name, sorted.</summary>
+    public IReadOnlyList<string> SceneNames => ListNames("scenes");
+
+    public IReadOnlyList<string> TemplateNames => ListNames("templates");
+
+    /// <summary>Opens a content folder; a broken project.yaml throws a <see cref="ContentException"/> with its place.</summary>
+    public static ContentLibrary Open(string contentRoot, params Assembly[] componentAssemblies)
+    {
+        string projectFile = Path.Combine(contentRoot, "project.yaml");
+        ProjectSettings settings = File.Exists(projectFile)
+            ? ProjectFileReader.Read(File.ReadAllText(projectFile), "project.yaml")
+            : throw new ContentException(new ContentMark("project.yaml", 0, 0), $"no project.yaml in '{contentRoot}'");
+        var library = new ContentLibrary(Path.GetFullPath(contentRoot), settings, new ComponentTypes(componentAssemblies));
+        AssetReaderDiscovery.RegisterAll(library, componentAssemblies);
+        return library;
+    }
+
+    /// <summary>Walks up from <paramref name="startDirectory"/> to the first folder holding content/project.yaml; returns that content folder.</summary>
+    public static string? FindContentRoot(string startDirectory)
+    {
+        for (DirectoryInfo? d = new(startDirectory); d is not null; d = d.Parent)
+        {
+            string candidate = Path.Combine(d.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, "project.yaml")))
+            {
+                return candidate;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Makes fields of type <typeparamref name="T"/> authorable by asset name, read by <paramref name="reader"/>.</summary>
+    public void AddAssetReader<T>(IAssetReader<T> reader) where T : class =>
+        assetFolders[typeof(T)] = new AssetFolder(reader.Folder, reader.Read);
+
+    internal bool HasAssetReader(Type t) => assetFolders.ContainsKey(t);
+
+    /// <summary>The named asset of type <typeparamref name="T"/>, read once and kept.</summary>
+    public T GetAsset<T>(string name) where T : class => (T)GetAsset(typeof(T), name, ContentMark.None);
+
+    internal object GetAsset(Type type, string name, ContentMark mark)
+    {
+        AssetFolder folder = assetFolders[type];
+        if (folder.Loaded.TryGetValue(name, out object? cached))
+        {
+            return cached;
+        }
+        string rel = $"{folder.Folder}/{name}.yaml";
+        string path = Path.Combine(Root, folder.Folder, name + ".yaml");
+        if (!IsSafeName(name) || !File.Exists(path))
+        {
+            throw new ContentException(mark, $"no {type.Name} named '{name}' (looked for {rel}){ObjectSpecReader.Suggest(name, ListNames(folder.Folder))}");
+        }
+        YamlNode root = Yaml.Parse(File.ReadAllText(path), rel);
+        object asset = folder.Read(new AssetReadContext(name, rel, root, (t, n, m) => GetAsset(t, n, m)));
+        folder.Loaded[name] = asset;
+        return asset;
+    }
+
+    /// <summary>The template named <paramref name="name"/>; throws a <see cref="ContentException"/> when missing or broken.</summary>
+    public ContentTemplate GetTemplate(string name, ContentMark mark)
+    {
+        var errors = new List<ContentError>();
+        ContentTemplate? t = TryGetTemplate(name, mark, errors);
+        return t ?? throw new ContentException(errors[0].Mark, errors[0].Message);
+    }
+
+    public ContentTemplate GetTemplate(string name) => GetTemplate(name, ContentMark.None);
+
+    internal ContentTemplate? TryGetTemplate(string name, ContentMark mark, List<ContentError> errors)
+    {
+        if (templates.TryGetValue(name, out ContentTemplate? cached))
+        {
+            return cached;
+        }
+        string rel = $"templates/{name}.yaml";
+        string path = Path.Combine(Root, "templates", name + ".yaml");
+        if (!IsSafeName(name) || !File.Exists(path))
+        {
+            errors.Add(new ContentError(mark, $"no template named '{name}' (looked for {rel}){ObjectSpecReader.Suggest(name, TemplateNames)}"));
+            return null;
+        }
+        var fileErrors = new List<ContentError>();
+        try
+        {
+            YamlNode root = Yaml.Parse(File.ReadAllText(path), rel);
+            ObjectSpec spec = new ObjectSpecReader(Settings, Types, rel, fileErrors).ReadObject(root, isTemplateRoot: true);
+            if (fileErrors.Count == 0)
+            {
+                var t = new ContentTemplate(name, rel, spec, this);
+                templates[name] = t;
+                return t;
+            }
+        }
+        catch (ContentException e)
+        {
+            fileErrors.Add(e.ToError());
+        }
+        errors.AddRange(fileErrors);
+        return null;
+    }
+
+    /// <summary>Reads, builds into a scratch world and checks a scene; the result builds it for real.</summary>
+    public PreparedScene Prepare(string sceneName)
+    {
+        var errors = new List<ContentError>();
+        List<ObjectSpec>? roots = ReadScene(sceneName, errors);
+        if (roots is not null && errors.Count == 0)
+        {
+            DryRun(roots, errors, $"scenes/{sceneName}.yaml");
+        }
+        List<ContentError> real = errors.FindAll(e => !e.IsWarning);
+        if (roots is null || real.Count > 0)
+        {
+            return PreparedScene.Failure(sceneName, [.. real.Select(e => e.ToString())]);
+        }
+        return PreparedScene.Success(sceneName, world =>
+        {
+            var buildErrors = new List<ContentError>();
+            world.Construct(() => BuildRoots(world, roots, buildErrors, $"scenes/{sceneName}.yaml"));
+            if (buildErrors.Exists(e => !e.IsWarning))
+            {
+                // The dry run passed, so only a file changed between the two builds can get here.
+                throw new ContentException(buildErrors[0].Mark, buildErrors[0].Message);
+            }
+        });
+    }
+
+    private List<ObjectSpec>? ReadScene(string sceneName, List<ContentError> errors)
+    {
+        string rel = $"scenes/{sceneName}.yaml";
+        string path = Path.Combine(Root, "scenes", sceneName + ".yaml");
+        if (!IsSafeName(sceneName) || !File.Exists(path))
+        {
+            errors.Add(new ContentError(new ContentMark(rel, 0, 0), $"unknown scene '{sceneName}'; the scenes are: {string.Join(", ", SceneNames)}"));
+            return null;
+        }
+        try
+        {
+            YamlNode root = Yaml.Parse(File.ReadAllText(path), rel);
+            YamlMappingNode map = Yaml.Mapping(root, rel, "a scene file");
+            Yaml.CheckKeys(map, rel, "a scene file", "objects");
+            YamlNode objects = Yaml.Get(map, "objects") ?? throw new ContentException(Yaml.Mark(rel, root), "a scene file needs an 'objects' list");
+            var reader = new ObjectSpecReader(Settings, Types, rel, errors);
+            var specs = new List<ObjectSpec>();
+            foreach (YamlNode o in Yaml.Sequence(objects, rel, "objects").Children)
+            {
+                try
+                {
+                    specs.Add(reader.ReadObject(o));
+                }
+                catch (ContentException e)
+                {
+                    errors.Add(e.ToError());
+                }
+            }
+            return specs;
+        }
+        catch (ContentException e)
+        {
+            errors.Add(e.ToError());
+            return null;
+        }
+    }
+
+    private void DryRun(List<ObjectSpec> roots, List<ContentError> errors, string file)
+    {
+        var scratch = new World(new WorldOptions { Settings = Settings });
+        scratch.BuildWithoutCreating(() => BuildRoots(scratch, roots, errors, file));
+    }
+
+    private void BuildRoots(World world, List<ObjectSpec> roots, List<ContentError> errors, string file)
+    {
+        var builder = new ObjectBuilder(world, this, errors, sceneWideFallback: true);
+        foreach (ObjectSpec spec in roots)
+        {
+            builder.Build(spec, null, file);
+        }
+        builder.Finish();
+    }
+
+    /// <summary>Checks every scene and template; returns all problems found (warnings included).</summary>
+    public IReadOnlyList<ContentError> ValidateAll()
+    {
+        var all = new List<ContentError>();
+        foreach (string scene in SceneNames)
+        {
+            var errors = new List<ContentError>();
+            List<ObjectSpec>? roots = ReadScene(scene, errors);
+            if (roots is not null && errors.Count == 0)
+            {
+                DryRun(roots, errors, $"scenes/{scene}.yaml");
+            }
+            all.AddRange(errors);
+        }
+        foreach (string name in TemplateNames)
+        {
+            var errors = new List<ContentError>();
+            ContentTemplate? t = TryGetTemplate(name, new ContentMark($"templates/{name}.yaml", 0, 0), errors);
+            if (t is not null)
+            {
+                var scratch = new World(new WorldOptions { Settings = Settings });
+                scratch.BuildWithoutCreating(() =>
+                {
+                    var builder = new ObjectBuilder(scratch, this, errors, sceneWideFallback: false);
+                    builder.BuildTemplateRoot(t, null);
+                    builder.Finish();
+                });
+            }
+            all.AddRange(errors);
+        }
+        foreach ((Type type, AssetFolder folder) in assetFolders)
+        {
+            foreach (string name in ListNames(folder.Folder))
+            {
+                try
+                {
+                    GetAsset(type, name, new ContentMark($"{folder.Folder}/{name}.yaml", 0, 0));
+                }
+                catch (ContentException e)
+                {
+                    all.Add(e.ToError());
+                }
+            }
+        }
+        return all.Distinct().ToList();
+    }
+
+    private IReadOnlyList<string> ListNames(string folder)
+    {
+        string dir = Path.Combine(Root, folder);
+        if (!Directory.Exists(dir))
+        {
+            return [];
+        }
+        return [.. Directory.EnumerateFiles(dir, "*.yaml").Select(Path.GetFileNameWithoutExtension).OfType<string>().Order(StringComparer.Ordinal)];
+    }
+
+    /// <summary>Names come from files: keep them to plain file names inside their folder.</summary>
+    private static bool IsSafeName(string name) =>
+        name.Length > 0 && name.IndexOfAny(['/', '\\', ':']) < 0 && name != "." && name != ".." && !name.Contains("..", StringComparison.Ordinal);
+}

@@ -1,0 +1,331 @@
+using System.Numerics;
+using Breadcrumb.Engine.Core;
+using Breadcrumb.Engine.Mathematics;
+using Breadcrumb.Engine.Scene;
+
+namespace Breadcrumb.Engine.Content;
+
+/// <summary>
+/// Builds authored object trees into a world while it is under construction: objects, components
+/// with their fields, template instances with their overrides. References are resolved after the
+/// whole tree exists, then components run their content checks. Every problem is collected with
+/// its file, line and column.
+/// </summary>
+internal sealed class ObjectBuilder
+{
+    private readonly World world;
+    private readonly List<ContentError> errors;
+    private readonly List<PendingReference> references = [];
+    private readonly List<Func<ContentError?>> checks = [];
+    private readonly List<(IContentCheck Check, ContentMark Mark)> componentChecks = [];
+    private readonly bool sceneWideFallback;
+    private readonly Stack<string> templateStack = new();
+
+    private sealed record PendingReference(string Path, Type Type, ContentMark Mark, SceneObject Carrier, SceneObject? InstanceRoot, string What, Action<object?> Assign);
+
+    public ObjectBuilder(World world, ContentLibrary library, List<ContentError> errors, bool sceneWideFallback)
+    {
+        this.world = world;
+        Library = library;
+        this.errors = errors;
+        this.sceneWideFallback = sceneWideFallback;
+    }
+
+    public ContentLibrary Library { get; }
+
+    public ProjectSettings Settings => Library.Settings;
+
+    public ComponentTypes Types => Library.Types;
+
+    private SceneObject? currentInstanceRoot;
+
+    /// <summary>Builds one object (and its subtree) under <paramref name="parent"/>.</summary>
+    public SceneObject Build(ObjectSpec spec, SceneObject? parent, string file)
+    {
+        if (spec.TemplateName is not null)
+        {
+            return BuildInstance(spec, parent, file);
+        }
+        SceneObject o = world.CreateObject(spec.Name ?? "Object", parent);
+        ApplyObjectFields(o, spec);
+        AddComponents(o, spec, file);
+        foreach (ObjectSpec child in spec.Children)
+        {
+            Build(child, o, file);
+        }
+        return o;
+    }
+
+    private SceneObject BuildInstance(ObjectSpec spec, SceneObject? parent, string file)
+    {
+        string name = spec.TemplateName!;
+        ContentTemplate? template = Library.TryGetTemplate(name, spec.Mark, errors);
+        if (template is null)
+        {
+            return world.CreateObject(spec.Name ?? name, parent);
+        }
+        if (templateStack.Contains(name))
+        {
+            errors.Add(new ContentError(spec.Mark, $"template '{name}' contains itself ({string.Join(" > ", templateStack.Reverse())} > {name})"));
+            return world.CreateObject(spec.Name ?? name, parent);
+        }
+        templateStack.Push(name);
+        SceneObject? outer = currentInstanceRoot;
+        SceneObject root;
+        try
+        {
+            root = BuildTemplateRoot(template, parent);
+            currentInstanceRoot = root;
+            ApplyObjectFields(root, spec);
+            foreach (OverrideSpec ov in spec.Overrides)
+            {
+                ApplyOverride(root, ov, file);
+            }
+            AddComponents(root, spec, file);
+            foreach (ObjectSpec child in spec.Children)
+            {
+                Build(child, root, file);
+            }
+        }
+        finally
+        {
+            currentInstanceRoot = outer;
+            templateStack.Pop();
+        }
+        return root;
+    }
+
+    /// <summary>Builds a template's own tree; its references resolve inside it first.</summary>
+    public SceneObject BuildTemplateRoot(ContentTemplate template, SceneObject? parent)
+    {
+        SceneObject? outer = currentInstanceRoot;
+        try
+        {
+            SceneObject root = world.CreateObject(template.Spec.Name ?? template.Name, parent);
+            currentInstanceRoot = root;
+            ApplyObjectFields(root, template.Spec);
+            AddComponents(root, template.Spec, template.File);
+            foreach (ObjectSpec child in template.Spec.Children)
+            {
+                Build(child, root, template.File);
+            }
+            return root;
+        }
+        finally
+        {
+            currentInstanceRoot = outer;
+        }
+    }
+
+    private static void ApplyObjectFields(SceneObject o, ObjectSpec spec)
+    {
+        if (spec.Name is not null)
+        {
+            o.Name = spec.Name;
+        }
+        if (spec.Tag is not null)
+        {
+            o.Tag = spec.Tag;
+        }
+        if (spec.Layer is int layer)
+        {
+            o.Layer = layer;
+        }
+        if (spec.Static is bool st)
+        {
+            o.IsStatic = st;
+        }
+        if (spec.Active is bool active)
+        {
+            o.SetActive(active);
+        }
+        if (spec.Position is Vector3 p)
+        {
+            o.LocalPosition = p;
+        }
+        if (spec.Rotation is Vector3 r)
+        {
+            o.LocalRotation = Angles.FromEuler(r);
+        }
+        if (spec.Scale is Vector3 s)
+        {
+            o.LocalScale = s;
+        }
+    }
+
+    private void AddComponents(SceneObject o, ObjectSpec spec, string file)
+    {
+        var binder = new ValueBinder(this, file);
+        foreach (ComponentSpec cs in spec.Components)
+        {
+            var c = (Component)Activator.CreateInstance(cs.Type)!;
+            o.AddComponent(c);
+            if (cs.Enabled is bool enabled)
+            {
+                c.Enabled = enabled;
+            }
+            foreach (FieldSpec f in cs.Fields)
+            {
+                BindField(binder, c, f);
+            }
+            if (c is IContentCheck check)
+            {
+                componentChecks.Add((check, cs.Mark));
+            }
+        }
+    }
+
+    private void BindField(ValueBinder binder, Component c, FieldSpec f)
+    {
+        try
+        {
+            binder.Bind(f.Value, f.Field.FieldType, $"{c.GetType().Name}.{f.Name}", c.Object, v => f.Field.SetValue(c, v));
+        }
+        catch (ContentException e)
+        {
+            errors.Add(e.ToError());
+        }
+    }
+
+    private void ApplyOverride(SceneObject root, OverrideSpec ov, string file)
+    {
+        SceneObject? target = ov.ChildPath.Length == 0 ? root : root.Find(ov.ChildPath);
+        if (target is null)
+        {
+            errors.Add(new ContentError(ov.Field.Mark, $"the template instance has no child '{ov.ChildPath}'"));
+            return;
+        }
+        Component? c = target.GetComponent(ov.ComponentType);
+        if (c is null)
+        {
+            errors.Add(new ContentError(ov.Field.Mark, $"'{target.Path}' has no {ov.ComponentType.Name}"));
+            return;
+        }
+        BindField(new ValueBinder(this, file), c, ov.Field);
+    }
+
+    public void DeferReference(string path, Type type, ContentMark mark, SceneObject carrier, string what, Action<object?> assign) =>
+        references.Add(new PendingReference(path, type, mark, carrier, currentInstanceRoot, what, assign));
+
+    public void DeferCheck(Func<ContentError?> check) => checks.Add(check);
+
+    /// <summary>Resolves every queued reference, then runs the queued and the components' checks.</summary>
+    public void Finish()
+    {
+        foreach (PendingReference r in references)
+        {
+            SceneObject? target = Resolve(r);
+            if (target is null)
+            {
+                errors.Add(new ContentError(r.Mark, $"{r.What}: no object '{r.Path}' found"));
+                continue;
+            }
+            if (r.Type == typeof(SceneObject))
+            {
+                r.Assign(target);
+                continue;
+            }
+            Component? c = target.GetComponent(r.Type);
+            if (c is null)
+            {
+                errors.Add(new ContentError(r.Mark, $"{r.What}: '{target.Path}' has no {r.Type.Name}"));
+                continue;
+            }
+            r.Assign(c);
+        }
+        references.Clear();
+        foreach (Func<ContentError?> check in checks)
+        {
+            if (check() is { } e)
+            {
+                errors.Add(e);
+            }
+        }
+        checks.Clear();
+        foreach ((IContentCheck check, ContentMark mark) in componentChecks)
+        {
+            try
+            {
+                check.Check(new ContentCheckContext(errors, mark));
+            }
+            catch (ContentException e)
+            {
+                errors.Add(e.ToError());
+            }
+        }
+        componentChecks.Clear();
+    }
+
+    private SceneObject? Resolve(PendingReference r)
+    {
+        string path = r.Path;
+        if (path is "." or "self")
+        {
+            return r.Carrier;
+        }
+        if (path.StartsWith('/'))
+        {
+            return FindFromRoots(path[1..]);
+        }
+        SceneObject? hit = r.Carrier.Find(path);
+        if (hit is null && r.InstanceRoot is not null)
+        {
+            hit = PathFrom(r.InstanceRoot, path);
+        }
+        if (hit is null && (sceneWideFallback || r.InstanceRoot is null))
+        {
+            hit = FindFromRoots(path) ?? FindAnywhere(path);
+        }
+        return hit;
+    }
+
+    /// <summary>A path whose first name may be the root itself ("Hero/Body" from the Hero root) or a child of it.</summary>
+    private static SceneObject? PathFrom(SceneObject root, string path)
+    {
+        string[] parts = path.Split('/', 2);
+        if (parts[0] == root.Name)
+        {
+            return parts.Length == 1 ? root : root.Find(parts[1]);
+        }
+        return root.Find(path);
+    }
+
+    private SceneObject? FindFromRoots(string path)
+    {
+        string[] parts = path.Split('/', 2);
+        foreach (SceneObject root in world.Roots)
+        {
+            if (root.Name == parts[0] && !root.IsDestroyRequested)
+            {
+                SceneObject? hit = parts.Length == 1 ? root : root.Find(parts[1]);
+                if (hit is not null)
+                {
+                    return hit;
+                }
+            }
+        }
+        return null;
+    }
+
+    private SceneObject? FindAnywhere(string path)
+    {
+        string[] parts = path.Split('/', 2);
+        foreach (SceneObject root in world.Roots)
+        {
+            if (root.IsDestroyRequested)
+            {
+                continue;
+            }
+            SceneObject? first = root.FindInSubtree(parts[0]);
+            if (first is not null)
+            {
+                SceneObject? hit = parts.Length == 1 ? first : first.Find(parts[1]);
+                if (hit is not null)
+                {
+                    return hit;
+                }
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+using YamlDotNet.RepresentationModel;
+
+namespace Breadcrumb.Engine.Content;
+
+/// <summary>One object as authored in a scene or template file, checked for shape but not yet built.</summary>
+internal sealed class ObjectSpec
+{
+    public required ContentMark Mark { get; init; }
+
+    public string? Name { get; set; }
+
+    public string? Tag { get; set; }
+
+    public int? Layer { get; set; }
+
+    public bool? Static { get; set; }
+
+    public bool? Active { get; set; }
+
+    public Vector3? Position { get; set; }
+
+    public Vector3? Rotation { get; set; }
+
+    public Vector3? Scale { get; set; }
+
+    public List<ComponentSpec> Components { get; } = [];
+
+    public List<ObjectSpec> Children { get; } = [];
+
+    /// <summary>The template this object is an instance of, or null for a plain object.</summary>
+    public string? TemplateName { get; set; }
+
+    public List<OverrideSpec> Overrides { get; } = [];
+}
+
+/// <summary>One component as authored: its type and its field nodes (converted when built).</summary>
+internal sealed class ComponentSpec
+{
+    public required Type Type { get; init; }
+
+    public required ContentMark Mark { get; init; }
+
+    public bool? Enabled { get; set; }
+
+    public List<FieldSpec> Fields { get; } = [];
+}
+
+internal sealed record FieldSpec(string Name, System.Reflection.FieldInfo Field, YamlNode Value, ContentMark Mark);
+
+/// <summary>A field value set on a component of a template instance: "Child/Path:Component.field".</summary>
+internal sealed record OverrideSpec(string ChildPath, Type ComponentType, FieldSpec Field);
