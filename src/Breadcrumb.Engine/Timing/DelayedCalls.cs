@@ -40,24 +40,33 @@ public sealed class DelayedCalls
 
     internal void Update()
     {
-        if (entries.Count == 0)
+        if (entries.Count > 0)
         {
-            return;
+            RunDue();
         }
+    }
+
+    private void RunDue()
+    {
         // The frame's time has not advanced yet: a call due within this frame runs now.
         double now = world.Clock.Time + world.Clock.FrameTime + 1e-6;
+        int kept = 0;
         for (int i = 0; i < entries.Count; i++)
         {
             if (entries[i].DueTime <= now)
             {
                 due.Add(entries[i]);
             }
+            else
+            {
+                entries[kept++] = entries[i];
+            }
         }
         if (due.Count == 0)
         {
             return;
         }
-        entries.RemoveAll(e => e.DueTime <= now);
+        entries.RemoveRange(kept, entries.Count - kept);
         due.Sort(static (a, b) => a.DueTime != b.DueTime ? a.DueTime.CompareTo(b.DueTime) : a.Sequence.CompareTo(b.Sequence));
         foreach (Entry e in due)
         {
