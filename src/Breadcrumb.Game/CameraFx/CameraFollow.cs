@@ -1,0 +1,124 @@
+using System.Numerics;
+using Breadcrumb.Engine.Content;
+using Breadcrumb.Engine.Mathematics;
+using Breadcrumb.Engine.Scene;
+
+namespace Breadcrumb.Game.CameraFx;
+
+/// <summary>
+/// The zone camera. For <see cref="waiting"/> seconds it shows <see cref="targetPreview"/> from
+/// the preview offset, turning to look at it; then it glides to a fixed offset from
+/// <see cref="hero"/> and follows him with a fixed world orientation (pitch <see cref="angleX"/>,
+/// no yaw, no roll). Both moves are smoothed every frame after the updates, so nothing snaps.
+/// </summary>
+public sealed class CameraFollow : Component, IContentCheck
+{
+    /// <summary>Rate at which the preview turns toward its target, per second.</summary>
+    internal const float PreviewTurnRate = 5f;
+
+    /// <summary>Followed after the preview; the roof turret swaps it for its own target and back.</summary>
+    public SceneObject? hero;
+
+    public SceneObject? targetPreview;
+
+    /// <summary>Seconds of preview left.</summary>
+    public float waiting;
+
+    /// <summary>Rate of the position smoothing (both modes) and the angle smoothing (following), per second.</summary>
+    internal float smoothing = 3f;
+
+    public float offsetY;
+
+    /// <summary>Offset along world z from the followed object; negative puts the camera behind it.</summary>
+    public float offsetZ;
+
+    public float offsetYPreview;
+
+    public float offsetZPreview;
+
+    /// <summary>Pitch while following, in degrees; kept between 0 and 90 so that the blend settles.</summary>
+    public float angleX;
+
+    internal bool followHero;
+
+    internal SceneObject? currentTarget;
+
+    protected override void Start()
+    {
+        if (waiting == 0f)
+        {
+            followHero = true;
+            currentTarget = hero;
+        }
+        else
+        {
+            followHero = false;
+            currentTarget = targetPreview;
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        float dt = Time.DeltaTime;
+        float t = Math.Clamp(smoothing * dt, 0f, 1f);
+        if (followHero)
+        {
+            FollowStep(t);
+        }
+        else
+        {
+            PreviewStep(t, Math.Clamp(PreviewTurnRate * dt, 0f, 1f));
+        }
+        if (waiting > 0f)
+        {
+            waiting -= dt;
+        }
+        else
+        {
+            followHero = true;
+            currentTarget = hero;
+        }
+    }
+
+    private void FollowStep(float t)
+    {
+        // The angles blend as the engine reports them (0 to 360), not the shorter way: a yaw of
+        // 350 comes back to 0 through 180. That sweep is part of the camera's look when a preview
+        // ends facing the other way.
+        Vector3 e = Object.EulerAngles;
+        Object.EulerAngles = new Vector3(
+            Angles.Lerp(e.X, angleX, t),
+            Angles.Lerp(e.Y, 0f, t),
+            Angles.Lerp(e.Z, 0f, t));
+        if (hero.Exists())
+        {
+            Vector3 goal = hero.Position + new Vector3(0f, offsetY, offsetZ);
+            Object.Position = Vector3.Lerp(Object.Position, goal, t);
+        }
+    }
+
+    private void PreviewStep(float t, float turn)
+    {
+        if (!currentTarget.Exists())
+        {
+            return;
+        }
+        Vector3 target = currentTarget.Position;
+        Vector3 goal = target + new Vector3(0f, offsetYPreview, offsetZPreview);
+        // A camera standing on its target has no direction to look in: it keeps its rotation.
+        if (Angles.TryLookRotation(target - Object.Position, Vector3.UnitY, out Quaternion look))
+        {
+            Object.Rotation = Angles.Blend(Object.Rotation, look, turn);
+        }
+        Object.Position = Vector3.Lerp(Object.Position, goal, t);
+    }
+
+    void IContentCheck.Check(ContentCheckContext context)
+    {
+        if (angleX is < 0f or > 90f || !float.IsFinite(angleX))
+        {
+            context.Warning(context.ComponentMark,
+                $"CameraFollow.angleX is {angleX}: keep it between 0 and 90 degrees, or the follow camera's pitch never settles (it blends the angles as read, 0 to 360)");
+        }
+    }
+}

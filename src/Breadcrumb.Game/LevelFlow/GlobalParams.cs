@@ -1,0 +1,55 @@
+using System.Diagnostics.CodeAnalysis;
+using Breadcrumb.Engine.Scene;
+
+namespace Breadcrumb.Game.LevelFlow;
+
+/// <summary>
+/// The level counter, the game's only state that outlives a scene load. <see cref="level"/> is the
+/// zone (1 to 4) that the level menu starts next, or the next entry of a scene-list menu;
+/// <see cref="startGame"/> stays true until the level menu first opens in this run. Nothing is
+/// stored between runs.
+/// </summary>
+[SuppressMessage("Usage", "CA2211:Non-constant fields should not be visible", Justification = "The game's one static state: both menus and the escape car read and write it.")]
+public sealed class GlobalParams : Component
+{
+    public static int level;
+
+    public static bool startGame = true;
+
+    /// <summary>Puts the counter back to how a new run finds it (tests and runners that start over).</summary>
+    public static void Reset()
+    {
+        level = 0;
+        startGame = true;
+    }
+
+    /// <summary>
+    /// The level menu's step when its scene starts: the first visit shows "0" and names zone 1;
+    /// after zone 4 the cycle starts again at 1 and the label keeps its authored text; otherwise
+    /// the label shows the zones completed so far and the counter names the next zone.
+    /// Returns the text for the progress label, or null to leave it as it is.
+    /// </summary>
+    internal static string? AdvanceForMenu()
+    {
+        if (startGame)
+        {
+            startGame = false;
+            level = 1;
+            return "0";
+        }
+        if (level > 3)
+        {
+            level = 1;
+            return null;
+        }
+        string? shown = level switch
+        {
+            1 => "1",
+            2 => "2",
+            3 => "3",
+            _ => null,
+        };
+        level++;
+        return shown;
+    }
+}
