@@ -83,5 +83,5 @@ public sealed class ProjectSettings
     }
 
     /// <summary>Every layer except "Ignore Raycast": what a ray cast without a mask tests.</summary>
-    public static int DefaultRaycastLayers => ~(1 << IgnoreRaycastLayer);
+    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
 }

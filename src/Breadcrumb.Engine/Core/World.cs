@@ -138,6 +138,7 @@ public sealed partial class World
         if (Debug.Enabled)
         {
             RunDebugDraw();
+            Physics.RecordDebugShapes();
         }
         Clock.Time += dt;
         Clock.FrameCount++;

@@ -1,21 +1,301 @@
+using System.Numerics;
 using Breadcrumb.Engine.Core;
+using Breadcrumb.Engine.Scene;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using JitterWorld = Jitter2.World;
 
 namespace Breadcrumb.Engine.Physics;
 
-/// <summary>The physics service of a world.</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// The physics service of a world: rigid bodies and colliders simulated by the physics library,
+/// stepped on the main thread once per fixed step, with trigger and collision entries told to the
+/// objects after the step, and ray and sphere queries against the colliders.
+/// </summary>
+/// <remarks>
+/// Every step: colliders and bodies are brought in line with their components and objects (enabled
+/// switches, placement set by code, scale, layers), the library steps, dynamic bodies write their
+/// placement back, then new trigger overlaps and new contacts are found, sorted by collider id, and
+/// delivered. Bodies are created in registration order and shapes in collider order, so that two
+/// worlds built alike step alike.
+/// </remarks>
+public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly World world;
+    private readonly List<PhysicsBody> bodies = [];
+    private readonly List<Collider> colliders = [];
+    private readonly Dictionary<SceneObject, PhysicsBody> sceneryBodies = [];
+    private readonly Dictionary<ulong, Collider> shapeOwners = [];
+    private JitterWorld? jitter;
+    private int nextColliderId = 1;
+    private int nextBodyOrder = 1;
+    private bool structureDirty;
+    private Vector3? gravity;
 
-    internal PhysicsWorld(World world) => this.world = world;
+    internal PhysicsWorld(World world)
+    {
+        this.world = world;
+        rayPre = RayPreFilter;
+        rayPost = RayPostFilter;
+    }
+
+    ~PhysicsWorld() => jitter?.Dispose();
+
+    /// <summary>Gravity for every body that uses it; the project's setting until set here.</summary>
+    public Vector3 Gravity
+    {
+        get => gravity ?? world.Settings.Gravity;
+        set => gravity = value;
+    }
+
+    /// <summary>How many bodies are in the simulation now.</summary>
+    public int LiveBodyCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (PhysicsBody b in bodies)
+            {
+                if (b.Jitter is not null)
+                {
+                    n++;
+                }
+            }
+            return n;
+        }
+    }
+
+    /// <summary>The library's world, made when the first body needs it (it holds native memory).</summary>
+    internal JitterWorld Jitter => jitter ??= CreateJitterWorld();
+
+    internal float StepLength => (float)world.Clock.FixedDeltaTime;
+
+    internal bool TriggersDirty { get; set; }
+
+    private JitterWorld CreateJitterWorld()
+    {
+        var w = new JitterWorld
+        {
+            BroadPhaseFilter = new PairFilter(world.Settings),
+            AllowDeactivation = true,
+            SubstepCount = 1,
+        };
+        return w;
+    }
+
+    /// <summary>Frees the library's native memory; the world must not step afterwards.</summary>
+    public void Dispose()
+    {
+        jitter?.Dispose();
+        jitter = null;
+        GC.SuppressFinalize(this);
+    }
+
+    // ---- Registration (called by the components) ----------------------------------------
+
+    internal void Register(Collider c)
+    {
+        c.Id = nextColliderId++;
+        colliders.Add(c);
+        structureDirty = true;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        colliders.Remove(c);
+        PhysicsBody? body = c.Body;
+        if (body is not null)
+        {
+            body.RemoveCollider(c);
+            if (body.Rigidbody is null && body.Colliders.Count == 0)
+            {
+                RemoveBody(body);
+            }
+        }
+        TriggersDirty = true;
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        var body = new PhysicsBody(this, rb.Object, rb, nextBodyOrder++);
+        rb.Body = body;
+        bodies.Add(body);
+        structureDirty = true;
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        PhysicsBody? body = rb.Body;
+        if (body is null)
+        {
+            return;
+        }
+        RemoveBody(body);
+        for (int i = body.Colliders.Count - 1; i >= 0; i--)
+        {
+            body.Colliders[i].Body = null;
+        }
+        body.Colliders.Clear();
+        structureDirty = true;
+    }
+
+    private void RemoveBody(PhysicsBody body)
+    {
+        body.Despawn();
+        bodies.Remove(body);
+        if (body.Rigidbody is null)
+        {
+            sceneryBodies.Remove(body.Object);
+        }
+    }
+
+    internal void RememberShape(RigidBodyShape s, Collider c) => shapeOwners[s.ShapeId] = c;
+
+    internal void ForgetShape(RigidBodyShape s) => shapeOwners.Remove(s.ShapeId);
+
+    internal void ReportColliderError(Collider c, Exception e) => world.ReportHandlerError(c, "collider shape", e);
+
+    // ---- The step ---------------------------------------------------------------------
 
     internal void Step(float dt)
     {
-        _ = world;
-        _ = dt;
+        if (dt <= 0f)
+        {
+            return;
+        }
+        SyncColliders();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].PrepareStep(dt);
+        }
+        if (jitter is not null)
+        {
+            Vector3 g = Gravity;
+            jitter.Gravity = g.ToJ();
+            jitter.Step(dt, multiThread: false);
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                bodies[i].WriteBack();
+            }
+            FindTriggerEntries();
+            FindCollisionEntries();
+        }
+        DeliverEntries();
+    }
+
+    /// <summary>Finds each collider's body and notices what changed since the last step.</summary>
+    private void SyncColliders()
+    {
+        bool all = structureDirty;
+        structureDirty = false;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            Collider c = colliders[i];
+            SceneObject o = c.Object;
+            bool placed = o.PlacementVersion != c.SeenPlacementVersion;
+            if (all || placed || c.Body is null)
+            {
+                Assign(c);
+            }
+            PhysicsBody? body = c.Body;
+            if (body is null)
+            {
+                continue;
+            }
+            if (placed && c.Live && !body.ShapesDirty && FrameChanged(body, c))
+            {
+                body.ShapesDirty = true;
+            }
+            c.SeenPlacementVersion = o.PlacementVersion;
+            if (c.Live != c.IsActiveAndEnabled)
+            {
+                body.ShapesDirty = true;
+            }
+            if (o.LayerVersion != c.SeenLayerVersion)
+            {
+                c.SeenLayerVersion = o.LayerVersion;
+                // Saved contacts of a pair that no longer collides would keep pushing: drop them.
+                if (body.Jitter is not null)
+                {
+                    body.Jitter.ClearContactCache();
+                    body.Jitter.SetActivationState(true);
+                }
+            }
+        }
+    }
+
+    private static bool FrameChanged(PhysicsBody body, Collider c)
+    {
+        if (c.Object.LossyScale != c.BakedScale)
+        {
+            return true;
+        }
+        if (c.Object == body.Object)
+        {
+            return false;
+        }
+        ShapeFrame f = body.FrameOf(c);
+        return Vector3.DistanceSquared(f.Position, c.BakedPosition) > 1e-10f
+            || MathF.Abs(Quaternion.Dot(f.Rotation, c.BakedRotation)) < 1f - 1e-7f;
+    }
+
+    /// <summary>Puts a collider on the body of the nearest rigid body above it, or on its object's scenery body.</summary>
+    private void Assign(Collider c)
+    {
+        Rigidbody? rb = c.Object.GetComponentInParent<Rigidbody>();
+        PhysicsBody? target = rb is not null && !rb.IsDestroyed ? rb.Body : SceneryBodyOf(c.Object);
+        if (target == c.Body || target is null)
+        {
+            return;
+        }
+        PhysicsBody? old = c.Body;
+        old?.RemoveCollider(c);
+        if (old is not null && old.Rigidbody is null && old.Colliders.Count == 0)
+        {
+            RemoveBody(old);
+        }
+        target.AddCollider(c);
+    }
+
+    private PhysicsBody SceneryBodyOf(SceneObject o)
+    {
+        if (!sceneryBodies.TryGetValue(o, out PhysicsBody? body))
+        {
+            body = new PhysicsBody(this, o, null, nextBodyOrder++);
+            sceneryBodies.Add(o, body);
+            bodies.Add(body);
+        }
+        return body;
     }
 
     internal void OnSceneCleared()
     {
+        // Every component has left by now; a fresh library world restarts its ids for the next scene.
+        foreach (PhysicsBody b in bodies)
+        {
+            b.Despawn();
+        }
+        bodies.Clear();
+        colliders.Clear();
+        sceneryBodies.Clear();
+        shapeOwners.Clear();
+        ClearContactState();
+        jitter?.Dispose();
+        jitter = null;
+    }
+
+    /// <summary>Decides which shape pairs the library tests: triggers never make contacts; layers must collide.</summary>
+    private sealed class PairFilter(ProjectSettings settings) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not ILinkedShape a || proxyB is not ILinkedShape b)
+            {
+                return true;
+            }
+            Collider ca = a.Collider;
+            Collider cb = b.Collider;
+            return !ca.isTrigger && !cb.isTrigger && settings.LayersCollide(ca.Object.Layer, cb.Object.Layer);
+        }
     }
 }

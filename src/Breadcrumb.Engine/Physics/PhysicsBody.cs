@@ -1,0 +1,553 @@
+using System.Numerics;
+using Breadcrumb.Engine.Scene;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JitterBody = Jitter2.Dynamics.RigidBody;
+
+namespace Breadcrumb.Engine.Physics;
+
+/// <summary>
+/// One simulated body: a <see cref="Physics.Rigidbody"/>'s, or the body of scenery colliders on an
+/// object without one. Holds the library's body while the body is live, mirrors the component's
+/// settings into it before each step and the pose back to the object after it.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    /// <summary>A kinematic body that is placed farther than this within one step jumps instead of sweeping.</summary>
+    private const float SweepLimit = 10f;
+
+    private readonly PhysicsWorld physics;
+    private MotionType appliedMotion;
+    private bool appliedGravity;
+    private float appliedMass;
+    private float appliedDrag = -1f;
+    private float appliedAngularDrag = -1f;
+    private MotionAxes appliedAxes;
+    private Vector3 pendingVelocity;
+    private Vector3 pendingAngularVelocity;
+    private Vector3 force;
+    private Vector3 acceleration;
+    private Vector3? moveTarget;
+    private Quaternion? rotationTarget;
+    private Vector3 writtenPosition;
+    private Quaternion writtenRotation;
+
+    public PhysicsBody(PhysicsWorld physics, SceneObject obj, Rigidbody? rigidbody, int order)
+    {
+        this.physics = physics;
+        Object = obj;
+        Rigidbody = rigidbody;
+        Order = order;
+    }
+
+    /// <summary>Registration order: bodies are created, synced and reported in it.</summary>
+    public int Order { get; }
+
+    public SceneObject Object { get; }
+
+    public Rigidbody? Rigidbody { get; }
+
+    /// <summary>The library's body while live, else null.</summary>
+    public JitterBody? Jitter { get; private set; }
+
+    /// <summary>The colliders whose shapes this body carries, ordered by id.</summary>
+    public List<Collider> Colliders { get; } = [];
+
+    public bool ShapesDirty { get; set; } = true;
+
+    /// <summary>The object's placement version when the body last matched it.</summary>
+    public int SyncedPlacementVersion { get; private set; } = -1;
+
+    /// <summary>Velocity at the start of the last step, for contact reports.</summary>
+    public Vector3 StepStartVelocity { get; private set; }
+
+    public bool IsDynamic => Rigidbody is not null && !Rigidbody.isKinematic;
+
+    public bool IsSleeping => Jitter is not null && !Jitter.IsActive;
+
+    private MotionType WantedMotion =>
+        Rigidbody is not null ? (Rigidbody.isKinematic ? MotionType.Kinematic : MotionType.Dynamic)
+        : Object.IsStatic ? MotionType.Static : MotionType.Kinematic;
+
+    private bool WantsLive()
+    {
+        if (Rigidbody is not null)
+        {
+            return Rigidbody.IsActiveAndEnabled;
+        }
+        foreach (Collider c in Colliders)
+        {
+            if (c.IsActiveAndEnabled)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    public void AddCollider(Collider c)
+    {
+        int i = Colliders.Count;
+        while (i > 0 && Colliders[i - 1].Id > c.Id)
+        {
+            i--;
+        }
+        Colliders.Insert(i, c);
+        c.Body = this;
+        ShapesDirty = true;
+    }
+
+    /// <summary>Takes a collider's shapes out of the simulation at once, so that no query meets them.</summary>
+    public void RemoveCollider(Collider c)
+    {
+        DropShapes(c);
+        Colliders.Remove(c);
+        c.Body = null;
+        ShapesDirty = true;
+    }
+
+    private void DropShapes(Collider c)
+    {
+        if (Jitter is not null)
+        {
+            foreach (RigidBodyShape s in c.Shapes)
+            {
+                physics.ForgetShape(s);
+                Jitter.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            }
+        }
+        c.Shapes.Clear();
+        c.Live = false;
+    }
+
+    // ---- Before the step ------------------------------------------------------------------
+
+    /// <summary>Brings the library's body in line with the component, the colliders and the object.</summary>
+    public void PrepareStep(float dt)
+    {
+        if (!WantsLive())
+        {
+            if (Jitter is not null)
+            {
+                Despawn();
+            }
+            return;
+        }
+        if (Jitter is null)
+        {
+            Spawn();
+        }
+        if (ShapesDirty)
+        {
+            RebuildShapes();
+        }
+        ApplySettings(dt);
+        Place(dt);
+        JitterBody j = Jitter!;
+        if (IsDynamic && (force != Vector3.Zero || acceleration != Vector3.Zero))
+        {
+            j.Velocity += (((force / Rigidbody!.EffectiveMass) + acceleration) * dt).ToJ();
+            j.SetActivationState(true);
+        }
+        force = Vector3.Zero;
+        acceleration = Vector3.Zero;
+        StepStartVelocity = j.Velocity.ToN();
+    }
+
+    private void Spawn()
+    {
+        JitterBody j = physics.Jitter.CreateRigidBody();
+        j.Tag = this;
+        j.Position = Object.Position.ToJ();
+        j.Orientation = Object.Rotation.ToJ();
+        j.Friction = 0.4f;
+        Jitter = j;
+        appliedMotion = MotionType.Dynamic;
+        appliedGravity = true;
+        appliedMass = 0f;
+        appliedDrag = -1f;
+        appliedAngularDrag = -1f;
+        appliedAxes = MotionAxes.All;
+        ShapesDirty = true;
+        RebuildShapes();
+        ApplySettings(physics.StepLength);
+        if (IsDynamic)
+        {
+            j.Velocity = pendingVelocity.ToJ();
+            j.AngularVelocity = pendingAngularVelocity.ToJ();
+        }
+        pendingVelocity = Vector3.Zero;
+        pendingAngularVelocity = Vector3.Zero;
+        SyncedPlacementVersion = Object.PlacementVersion;
+        writtenPosition = Object.Position;
+        writtenRotation = Object.Rotation;
+    }
+
+    /// <summary>Takes the body out of the simulation; a later spawn starts it at rest.</summary>
+    public void Despawn()
+    {
+        if (Jitter is null)
+        {
+            return;
+        }
+        foreach (Collider c in Colliders)
+        {
+            foreach (RigidBodyShape s in c.Shapes)
+            {
+                physics.ForgetShape(s);
+            }
+            c.Shapes.Clear();
+            c.Live = false;
+        }
+        physics.Jitter.Remove(Jitter);
+        Jitter = null;
+        moveTarget = null;
+        rotationTarget = null;
+        ShapesDirty = true;
+        physics.TriggersDirty = true;
+    }
+
+    private void RebuildShapes()
+    {
+        JitterBody j = Jitter!;
+        foreach (Collider c in Colliders)
+        {
+            DropShapes(c);
+        }
+        bool dynamic = IsDynamic;
+        foreach (Collider c in Colliders)
+        {
+            if (!c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            ShapeFrame frame = FrameOf(c);
+            c.BakedPosition = frame.Position;
+            c.BakedRotation = frame.Rotation;
+            c.BakedScale = c.Object.LossyScale;
+            c.SeenPlacementVersion = c.Object.PlacementVersion;
+            try
+            {
+                c.BuildShapes(frame, dynamic, c.Shapes);
+            }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+            {
+                c.Shapes.Clear();
+                physics.ReportColliderError(c, e);
+                continue;
+            }
+            foreach (RigidBodyShape s in c.Shapes)
+            {
+                j.AddShape(s, MassInertiaUpdateMode.Preserve);
+                physics.RememberShape(s, c);
+            }
+            c.Live = true;
+        }
+        appliedMass = 0f;
+        ShapesDirty = false;
+        physics.TriggersDirty = true;
+    }
+
+    /// <summary>Where a collider's object sits in this body's frame.</summary>
+    public ShapeFrame FrameOf(Collider c)
+    {
+        if (c.Object == Object)
+        {
+            return new ShapeFrame(Vector3.Zero, Quaternion.Identity, Object.LossyScale);
+        }
+        Quaternion inv = Quaternion.Inverse(Object.Rotation);
+        Vector3 rel = Vector3.Transform(c.Object.Position - Object.Position, inv);
+        Quaternion rot = Quaternion.Normalize(inv * c.Object.Rotation);
+        return new ShapeFrame(rel, rot, c.Object.LossyScale);
+    }
+
+    private void ApplySettings(float dt)
+    {
+        JitterBody j = Jitter!;
+        MotionType motion = WantedMotion;
+        if (Rigidbody is null)
+        {
+            if (motion != appliedMotion)
+            {
+                j.MotionType = motion;
+                appliedMotion = motion;
+            }
+            return;
+        }
+        Rigidbody rb = Rigidbody;
+        float mass = rb.EffectiveMass;
+        if (mass != appliedMass)
+        {
+            j.SetMassInertia(mass);
+            appliedMass = mass;
+        }
+        if (motion != appliedMotion)
+        {
+            j.MotionType = motion;
+            appliedMotion = motion;
+            j.SetActivationState(true);
+        }
+        if (rb.useGravity != appliedGravity)
+        {
+            j.AffectedByGravity = rb.useGravity;
+            appliedGravity = rb.useGravity;
+            j.SetActivationState(true);
+        }
+        if (rb.drag != appliedDrag || rb.angularDrag != appliedAngularDrag)
+        {
+            // The library damps per step; the component's drag is a fraction per second.
+            float lin = Math.Clamp(rb.drag * dt, 0f, 1f);
+            float ang = Math.Clamp(rb.angularDrag * dt, 0f, 1f);
+            j.Damping = (float.IsFinite(lin) ? lin : 0f, float.IsFinite(ang) ? ang : 0f);
+            appliedDrag = rb.drag;
+            appliedAngularDrag = rb.angularDrag;
+        }
+        MotionAxes axes = AxesOf(rb);
+        if (axes != appliedAxes)
+        {
+            j.AllowedMotion = axes;
+            appliedAxes = axes;
+        }
+    }
+
+    private static MotionAxes AxesOf(Rigidbody rb)
+    {
+        RigidbodyConstraints c = rb.constraints;
+        if (rb.freezeRotation)
+        {
+            c |= RigidbodyConstraints.FreezeRotation;
+        }
+        MotionAxes axes = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0)
+        {
+            axes &= ~MotionAxes.LinearX;
+        }
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0)
+        {
+            axes &= ~MotionAxes.LinearY;
+        }
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0)
+        {
+            axes &= ~MotionAxes.LinearZ;
+        }
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0)
+        {
+            axes &= ~MotionAxes.AngularX;
+        }
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0)
+        {
+            axes &= ~MotionAxes.AngularY;
+        }
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0)
+        {
+            axes &= ~MotionAxes.AngularZ;
+        }
+        return axes;
+    }
+
+    /// <summary>Moves the body to where code put the object (or asked it to go).</summary>
+    private void Place(float dt)
+    {
+        JitterBody j = Jitter!;
+        bool moved = Object.PlacementVersion != SyncedPlacementVersion;
+        switch (j.MotionType)
+        {
+            case MotionType.Dynamic:
+                if (moved)
+                {
+                    j.Position = Object.Position.ToJ();
+                    j.Orientation = Object.Rotation.ToJ();
+                }
+                if (moveTarget is Vector3 p)
+                {
+                    j.Position = p.ToJ();
+                }
+                if (rotationTarget is Quaternion q)
+                {
+                    j.Orientation = q.ToJ();
+                }
+                moveTarget = null;
+                rotationTarget = null;
+                break;
+            case MotionType.Kinematic:
+                Sweep(moveTarget ?? Object.Position, rotationTarget ?? Object.Rotation, dt);
+                break;
+            default:
+                if (moved)
+                {
+                    j.Position = Object.Position.ToJ();
+                    j.Orientation = Object.Rotation.ToJ();
+                }
+                break;
+        }
+        SyncedPlacementVersion = Object.PlacementVersion;
+    }
+
+    /// <summary>Gives a kinematic body the velocities that carry it to a pose within one step.</summary>
+    private void Sweep(Vector3 position, Quaternion rotation, float dt)
+    {
+        JitterBody j = Jitter!;
+        Vector3 delta = position - j.Position.ToN();
+        if (delta.Length() > SweepLimit)
+        {
+            j.Position = position.ToJ();
+            j.Orientation = rotation.ToJ();
+            j.Velocity = JVector.Zero;
+            j.AngularVelocity = JVector.Zero;
+            return;
+        }
+        j.Velocity = (delta / dt).ToJ();
+        Quaternion d = Quaternion.Normalize(rotation * Quaternion.Conjugate(j.Orientation.ToN()));
+        if (d.W < 0f)
+        {
+            d = -d;
+        }
+        float sinHalf = MathF.Sqrt((d.X * d.X) + (d.Y * d.Y) + (d.Z * d.Z));
+        if (sinHalf < 1e-7f)
+        {
+            j.AngularVelocity = JVector.Zero;
+            return;
+        }
+        float angle = 2f * MathF.Atan2(sinHalf, d.W);
+        var axis = new Vector3(d.X, d.Y, d.Z) / sinHalf;
+        j.AngularVelocity = (axis * (angle / dt)).ToJ();
+    }
+
+    // ---- After the step -------------------------------------------------------------------
+
+    /// <summary>Writes the body's pose to its object when the simulation moved it.</summary>
+    public void WriteBack()
+    {
+        JitterBody? j = Jitter;
+        if (j is null || Rigidbody is null)
+        {
+            return;
+        }
+        if (j.MotionType == MotionType.Dynamic)
+        {
+            Vector3 p = j.Position.ToN();
+            Quaternion q = j.Orientation.ToN();
+            if (p != writtenPosition || q != writtenRotation)
+            {
+                Object.SetPositionAndRotation(p, q);
+                writtenPosition = p;
+                writtenRotation = q;
+                MarkSynced();
+            }
+        }
+        else if (moveTarget is not null || rotationTarget is not null)
+        {
+            if (moveTarget is Vector3 p)
+            {
+                Object.Position = p;
+            }
+            if (rotationTarget is Quaternion q)
+            {
+                Object.Rotation = q;
+            }
+            moveTarget = null;
+            rotationTarget = null;
+            MarkSynced();
+        }
+    }
+
+    /// <summary>Our own write is not a move by code: remember the versions it produced.</summary>
+    private void MarkSynced()
+    {
+        SyncedPlacementVersion = Object.PlacementVersion;
+        foreach (Collider c in Colliders)
+        {
+            c.SeenPlacementVersion = c.Object.PlacementVersion;
+        }
+    }
+
+    // ---- What the component asks ----------------------------------------------------------
+
+    public Vector3 GetVelocity() => Jitter is not null ? Jitter.Velocity.ToN() : pendingVelocity;
+
+    public Vector3 GetAngularVelocity() => Jitter is not null ? Jitter.AngularVelocity.ToN() : pendingAngularVelocity;
+
+    public void SetVelocity(Vector3 v)
+    {
+        if (!IsFinite(v))
+        {
+            return;
+        }
+        if (Jitter is null)
+        {
+            pendingVelocity = v;
+            return;
+        }
+        if (Jitter.MotionType != MotionType.Dynamic)
+        {
+            return;
+        }
+        Jitter.Velocity = v.ToJ();
+        Jitter.SetActivationState(true);
+    }
+
+    public void SetAngularVelocity(Vector3 w)
+    {
+        if (!IsFinite(w))
+        {
+            return;
+        }
+        if (Jitter is null)
+        {
+            pendingAngularVelocity = w;
+            return;
+        }
+        if (Jitter.MotionType != MotionType.Dynamic)
+        {
+            return;
+        }
+        Jitter.AngularVelocity = w.ToJ();
+        Jitter.SetActivationState(true);
+    }
+
+    public void AddForce(Vector3 f, ForceMode mode)
+    {
+        if (!IsFinite(f) || !IsDynamic)
+        {
+            return;
+        }
+        switch (mode)
+        {
+            case ForceMode.Force:
+                force += f;
+                break;
+            case ForceMode.Acceleration:
+                acceleration += f;
+                break;
+            case ForceMode.Impulse:
+                SetVelocity(GetVelocity() + (f / Rigidbody!.EffectiveMass));
+                break;
+            default:
+                SetVelocity(GetVelocity() + f);
+                break;
+        }
+    }
+
+    public void Sleep() => Jitter?.SetActivationState(false);
+
+    public void WakeUp() => Jitter?.SetActivationState(true);
+
+    public void MovePosition(Vector3 p)
+    {
+        if (IsFinite(p))
+        {
+            moveTarget = p;
+        }
+    }
+
+    public void MoveRotation(Quaternion q)
+    {
+        if (float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.LengthSquared() > 1e-12f)
+        {
+            rotationTarget = Quaternion.Normalize(q);
+        }
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+}
