@@ -1,21 +1,248 @@
+using System.Numerics;
 using Breadcrumb.Engine.Core;
 
 namespace Breadcrumb.Engine.Navigation;
 
-/// <summary>The navigation service of a world.</summary>
-public sealed class NavigationSystem
+/// <summary>
+/// The navigation service of a world: the walkable area baked when a scene loads (from the static
+/// colliders on the blocking layers, painted by <see cref="NavArea"/> boxes), nearest-point
+/// queries, path searches, and the agents, which it moves after the frame handlers.
+/// </summary>
+public sealed partial class NavigationSystem
 {
     private readonly World world;
+    private readonly List<NavAgent> agents = [];
+    private readonly Queue<NavAgent> planQueue = new();
+    private readonly PathSearch search = new();
+    private NavGrid? grid;
 
     internal NavigationSystem(World world) => this.world = world;
 
-    internal void Update(float dt)
+    /// <summary>True once a walkable area has been baked (it may be empty when nothing stands in the scene).</summary>
+    public bool IsBaked => grid is not null;
+
+    /// <summary>The baked grid, or null before the first bake.</summary>
+    public NavGrid? Grid => grid;
+
+    /// <summary>Grows with every bake: paths planned on an older grid are planned again.</summary>
+    public int GridVersion { get; private set; }
+
+    /// <summary>What the last bake had to say (a grid too large for its cell size...).</summary>
+    public IReadOnlyList<string> BakeWarnings { get; private set; } = [];
+
+    /// <summary>
+    /// How far from a destination, a path's start or a warp point the walkable area is looked for:
+    /// a point in an obstacle or just beside the area still counts as on it when it lies this close.
+    /// </summary>
+    public float EndpointSearchRadius { get; set; } = 2f;
+
+    /// <summary>Path searches per navigation update; further requests wait for the next frame, pending.</summary>
+    public int MaxPlansPerFrame { get; set; } = 128;
+
+    /// <summary>The registered agents (enabled or not).</summary>
+    public IReadOnlyList<NavAgent> Agents => agents;
+
+    /// <summary>
+    /// The nearest walkable point to <paramref name="position"/> within <paramref name="maxDistance"/>
+    /// (straight-line distance) on a cell whose area is in <paramref name="areaMask"/>.
+    /// </summary>
+    public bool SamplePosition(Vector3 position, float maxDistance, int areaMask, out Vector3 hit)
     {
-        _ = world;
-        _ = dt;
+        hit = default;
+        return grid is not null && grid.Nearest(position, maxDistance, areaMask, out hit, out _);
     }
 
-    internal void OnSceneLoaded()
+    /// <summary>
+    /// A path over cells of <paramref name="areaMask"/> as smoothed corners, from the walkable point
+    /// nearest <paramref name="from"/> to the one nearest <paramref name="to"/> (each looked for
+    /// within <see cref="EndpointSearchRadius"/>). False, with no corners, when there is none.
+    /// </summary>
+    public bool FindPath(Vector3 from, Vector3 to, int areaMask, List<Vector3> corners)
     {
+        corners.Clear();
+        if (grid is null
+            || !grid.Nearest(from, EndpointSearchRadius, areaMask, out Vector3 start, out _)
+            || !grid.Nearest(to, EndpointSearchRadius, areaMask, out Vector3 goal, out _))
+        {
+            return false;
+        }
+        return search.Find(grid, start, goal, areaMask, allowPartial: false, corners) == PathResult.Complete;
+    }
+
+    /// <summary>Cells the last path search took off its open list (for tuning and benchmarks).</summary>
+    public int LastSearchExpanded => search.LastExpanded;
+
+    /// <summary>Bakes the walkable area from the static colliders and navigation areas of the scene.</summary>
+    public void Bake()
+    {
+        var solids = new List<NavBakeShape>();
+        var areas = new List<NavAreaBox>();
+        CollectScene(solids, areas);
+        Bake(solids, areas);
+    }
+
+    /// <summary>Bakes the walkable area from given solids and area boxes (tools and tests).</summary>
+    public void Bake(IReadOnlyList<NavBakeShape> solids, IReadOnlyList<NavAreaBox>? areas = null)
+    {
+        ProjectSettings s = world.Settings;
+        var warnings = new List<string>();
+        grid = NavGridBaker.Bake(solids, areas ?? [], new NavBakeSettings
+        {
+            CellSize = s.NavigationCellSize,
+            AgentRadius = s.NavigationAgentRadius,
+            NotWalkableArea = s.NavigationAreaIndex("Not Walkable"),
+        }, warnings);
+        BakeWarnings = warnings;
+        GridVersion++;
+        debugRuns = null;
+        foreach (NavAgent a in agents)
+        {
+            a.onArea = false;
+            if (a.hasTarget && a.HasPath)
+            {
+                Enqueue(a);
+            }
+        }
+    }
+
+    private void CollectScene(List<NavBakeShape> solids, List<NavAreaBox> areas)
+    {
+        int blocking = world.Settings.NavigationBlockingLayers;
+        foreach (Scene.SceneObject o in world.AllObjects())
+        {
+            if (!o.ActiveInHierarchy)
+            {
+                continue;
+            }
+            foreach (Scene.Component c in o.Components)
+            {
+                if (c.IsDestroyed || !c.Enabled)
+                {
+                    continue;
+                }
+                if (c is NavArea area)
+                {
+                    int index = world.Settings.NavigationAreaIndex(area.area);
+                    if (index >= 0)
+                    {
+                        areas.Add(new NavAreaBox(area.WorldBox(), index));
+                    }
+                }
+                else if (o.IsStatic && (blocking & (1 << o.Layer)) != 0 && c is Physics.Collider collider && !collider.isTrigger)
+                {
+                    AddColliderSolid(collider, solids);
+                }
+            }
+        }
+    }
+
+    /// <summary>The solid of one collider, in world space; colliders of unknown shape add nothing.</summary>
+    static partial void AddColliderSolid(Physics.Collider collider, List<NavBakeShape> solids);
+
+    internal void OnSceneLoaded() => Bake();
+
+    internal void Register(NavAgent agent) => agents.Add(agent);
+
+    internal void Unregister(NavAgent agent) => agents.Remove(agent);
+
+    private void Enqueue(NavAgent agent)
+    {
+        agent.PathPending = true;
+        if (!agent.queued)
+        {
+            agent.queued = true;
+            planQueue.Enqueue(agent);
+        }
+    }
+
+    internal bool RequestPath(NavAgent agent, Vector3 target)
+    {
+        agent.SetDestinationField(target);
+        if (!agent.IsActiveAndEnabled || grid is null
+            || !grid.Nearest(target, EndpointSearchRadius, agent.areaMask, out Vector3 snapped, out _))
+        {
+            return false;
+        }
+        if (agent.hasTarget && !agent.PathPending && agent.HasPath && agent.plannedGridVersion == GridVersion
+            && Vector3.DistanceSquared(snapped, agent.target) < 1e-8f)
+        {
+            return true; // the same destination again: the path stands
+        }
+        agent.target = snapped;
+        agent.hasTarget = true;
+        Enqueue(agent);
+        return true;
+    }
+
+    private void Plan(NavAgent agent)
+    {
+        agent.queued = false;
+        if (!agent.PathPending || !agent.hasTarget || agent.IsDestroyed)
+        {
+            return;
+        }
+        agent.PathPending = false;
+        agent.plannedGridVersion = GridVersion;
+        if (grid is null || !agent.IsActiveAndEnabled)
+        {
+            agent.ResetPath();
+            return;
+        }
+        Vector3 from = agent.Object.Position;
+        int cell = grid.CellAt(from.X, from.Z);
+        if (cell < 0 || !grid.IsWalkable(cell, agent.areaMask))
+        {
+            if (!grid.Nearest(from, EndpointSearchRadius, agent.areaMask, out from, out _))
+            {
+                agent.pathCorners.Clear();
+                agent.PathStatus = PathResult.None;
+                return;
+            }
+        }
+        PathResult result = search.Find(grid, from, agent.target, agent.areaMask, allowPartial: true, agent.pathCorners);
+        agent.PathStatus = result;
+        agent.cornerIndex = agent.pathCorners.Count > 1 ? 1 : 0;
+        if (result == PathResult.None)
+        {
+            agent.pathCorners.Clear();
+        }
+    }
+
+    internal void Update(float dt)
+    {
+        if (grid is null)
+        {
+            return;
+        }
+        int budget = MaxPlansPerFrame;
+        while (planQueue.Count > 0 && budget-- > 0)
+        {
+            Plan(planQueue.Dequeue());
+        }
+        if (dt > 0f)
+        {
+            MoveAgents(dt);
+        }
+        if (world.Debug.Enabled)
+        {
+            DrawArea();
+        }
+    }
+
+    /// <summary>Checks that a corner list is walkable end to end (tests and tools).</summary>
+    internal bool IsWalkablePath(IReadOnlyList<Vector3> corners, int areaMask)
+    {
+        if (grid is null)
+        {
+            return false;
+        }
+        for (int i = 1; i < corners.Count; i++)
+        {
+            if (!grid.LineOfSight(corners[i - 1], corners[i], areaMask))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 }

@@ -1,0 +1,378 @@
+using System.Numerics;
+
+namespace Breadcrumb.Engine.Navigation;
+
+/// <summary>A box painted with one navigation area bit at bake time.</summary>
+public readonly record struct NavAreaBox(NavBakeShape Box, int AreaIndex);
+
+/// <summary>How a walkable grid is baked.</summary>
+public sealed record NavBakeSettings
+{
+    public float CellSize { get; init; } = 0.25f;
+
+    /// <summary>How far agents keep their centres from obstacles and drops.</summary>
+    public float AgentRadius { get; init; } = 0.4f;
+
+    /// <summary>The free height above a surface that an agent needs to stand on it.</summary>
+    public float AgentHeight { get; init; } = 1.8f;
+
+    /// <summary>The largest step up or down between neighbouring cells.</summary>
+    public float MaxClimb { get; init; } = 0.45f;
+
+    /// <summary>The area index that paints cells as not walkable (-1: none).</summary>
+    public int NotWalkableArea { get; init; } = 1;
+
+    /// <summary>Grids larger than this many cells are baked with coarser cells, and a warning says so.</summary>
+    public int MaxCells { get; init; } = 4_194_304;
+}
+
+/// <summary>
+/// Bakes the walkable grid from solids: each cell takes the lowest solid top over its centre that
+/// has an agent's height free above it; cells closer to an obstacle, a drop or a wall than the
+/// agent radius are closed; area boxes paint their bit; neighbours are linked where the height
+/// step is small; linked cells form regions. Pure arithmetic on the shapes: fast and repeatable.
+/// </summary>
+public static class NavGridBaker
+{
+    private struct Span
+    {
+        public int Cell;
+        public float Bottom;
+        public float Top;
+    }
+
+    private sealed class SpanOrder : IComparer<Span>
+    {
+        public static readonly SpanOrder Instance = new();
+
+        public int Compare(Span a, Span b) => a.Cell != b.Cell ? a.Cell.CompareTo(b.Cell) : a.Bottom.CompareTo(b.Bottom);
+    }
+
+    public static NavGrid Bake(IReadOnlyList<NavBakeShape> solids, IReadOnlyList<NavAreaBox> areas, NavBakeSettings settings, List<string>? warnings = null)
+    {
+        float cs = settings.CellSize > 0f && float.IsFinite(settings.CellSize) ? settings.CellSize : 0.25f;
+        if (solids.Count == 0)
+        {
+            return new NavGrid(0f, 0f, cs, 0, 0, settings.MaxClimb);
+        }
+        float minX = float.PositiveInfinity, minZ = float.PositiveInfinity;
+        float maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
+        foreach (NavBakeShape s in solids)
+        {
+            Vector4 b = s.FootprintBounds();
+            minX = MathF.Min(minX, b.X);
+            minZ = MathF.Min(minZ, b.Y);
+            maxX = MathF.Max(maxX, b.Z);
+            maxZ = MathF.Max(maxZ, b.W);
+        }
+        int width, depth;
+        while (true)
+        {
+            // One cell of margin on every side keeps the border cells closed.
+            width = (int)MathF.Ceiling((maxX - minX) / cs) + 2;
+            depth = (int)MathF.Ceiling((maxZ - minZ) / cs) + 2;
+            if ((long)width * depth <= settings.MaxCells)
+            {
+                break;
+            }
+            cs *= 2f;
+            warnings?.Add($"the walkable area is too large for cells of {cs / 2f} units: baked with cells of {cs}");
+        }
+        var grid = new NavGrid(minX - cs, minZ - cs, cs, width, depth, settings.MaxClimb);
+        PickSurfaces(grid, solids, settings);
+        PaintAreas(grid, areas, settings);
+        Erode(grid, settings);
+        Link(grid);
+        FindRegions(grid);
+        return grid;
+    }
+
+    private static void ForCellsIn(NavGrid grid, Vector4 bounds, Action<int, float, float> visit)
+    {
+        float cs = grid.CellSize;
+        int x0 = Math.Max(0, (int)MathF.Floor(((bounds.X - grid.OriginX) / cs) - 0.5f));
+        int z0 = Math.Max(0, (int)MathF.Floor(((bounds.Y - grid.OriginZ) / cs) - 0.5f));
+        int x1 = Math.Min(grid.Width - 1, (int)MathF.Ceiling(((bounds.Z - grid.OriginX) / cs) - 0.5f));
+        int z1 = Math.Min(grid.Depth - 1, (int)MathF.Ceiling(((bounds.W - grid.OriginZ) / cs) - 0.5f));
+        for (int z = z0; z <= z1; z++)
+        {
+            float wz = grid.OriginZ + ((z + 0.5f) * cs);
+            for (int x = x0; x <= x1; x++)
+            {
+                visit(x + (z * grid.Width), grid.OriginX + ((x + 0.5f) * cs), wz);
+            }
+        }
+    }
+
+    private static void PickSurfaces(NavGrid grid, IReadOnlyList<NavBakeShape> solids, NavBakeSettings settings)
+    {
+        var spans = new List<Span>();
+        foreach (NavBakeShape s in solids)
+        {
+            ForCellsIn(grid, s.FootprintBounds(), (cell, x, z) =>
+            {
+                if (s.VerticalSpan(x, z, out float bottom, out float top))
+                {
+                    spans.Add(new Span { Cell = cell, Bottom = bottom, Top = top });
+                }
+            });
+        }
+        Span[] sorted = [.. spans];
+        Array.Sort(sorted, SpanOrder.Instance);
+        int i = 0;
+        while (i < sorted.Length)
+        {
+            int cell = sorted[i].Cell;
+            int end = i;
+            while (end < sorted.Length && sorted[end].Cell == cell)
+            {
+                end++;
+            }
+            // Merge touching spans bottom up; the first merged top with room above is the surface.
+            float top = sorted[i].Top;
+            int k = i + 1;
+            bool chosen = false;
+            while (!chosen)
+            {
+                while (k < end && sorted[k].Bottom <= top + 1e-4f)
+                {
+                    top = MathF.Max(top, sorted[k].Top);
+                    k++;
+                }
+                float ceiling = k < end ? sorted[k].Bottom : float.PositiveInfinity;
+                if (ceiling - top >= settings.AgentHeight)
+                {
+                    grid.Heights[cell] = top;
+                    grid.Areas[cell] = 1u;
+                    chosen = true;
+                }
+                else if (k < end)
+                {
+                    top = sorted[k].Top;
+                    k++;
+                }
+                else
+                {
+                    break;
+                }
+            }
+            i = end;
+        }
+    }
+
+    private static void PaintAreas(NavGrid grid, IReadOnlyList<NavAreaBox> areas, NavBakeSettings settings)
+    {
+        foreach (NavAreaBox a in areas)
+        {
+            if (a.AreaIndex is < 0 or > 31)
+            {
+                continue;
+            }
+            uint bits = a.AreaIndex == settings.NotWalkableArea ? 0u : 1u << a.AreaIndex;
+            NavBakeShape box = a.Box;
+            ForCellsIn(grid, box.FootprintBounds(), (cell, x, z) =>
+            {
+                if (grid.Areas[cell] == 0 || !box.VerticalSpan(x, z, out float bottom, out float top))
+                {
+                    return;
+                }
+                float h = grid.Heights[cell];
+                if (h >= bottom - settings.MaxClimb && h <= top + settings.MaxClimb)
+                {
+                    grid.Areas[cell] = bits;
+                }
+            });
+        }
+    }
+
+    /// <summary>Closes cells whose centre lies nearer than the agent radius to a closed cell or a drop.</summary>
+    private static void Erode(NavGrid grid, NavBakeSettings settings)
+    {
+        int w = grid.Width;
+        int d = grid.Depth;
+        int n = w * d;
+        var dist = new float[n];
+        for (int c = 0; c < n; c++)
+        {
+            if (grid.Areas[c] == 0)
+            {
+                dist[c] = 0f;
+                continue;
+            }
+            dist[c] = float.PositiveInfinity;
+            int x = c % w;
+            int z = c / w;
+            for (int k = 0; k < 8; k++)
+            {
+                int nx = x + NavGrid.DirX[k];
+                int nz = z + NavGrid.DirZ[k];
+                if ((uint)nx >= (uint)w || (uint)nz >= (uint)d)
+                {
+                    dist[c] = 0f;
+                    break;
+                }
+                int nc = nx + (nz * w);
+                if (grid.Areas[nc] != 0 && MathF.Abs(grid.Heights[nc] - grid.Heights[c]) > settings.MaxClimb)
+                {
+                    // A wall or a drop between the two: as if the neighbour were closed.
+                    dist[c] = MathF.Min(dist[c], k < 4 ? 1f : 1.41421356f);
+                }
+            }
+        }
+        const float diag = 1.41421356f;
+        for (int z = 0; z < d; z++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                int c = x + (z * w);
+                float v = dist[c];
+                if (v == 0f)
+                {
+                    continue;
+                }
+                if (x > 0)
+                {
+                    v = MathF.Min(v, dist[c - 1] + 1f);
+                }
+                if (z > 0)
+                {
+                    v = MathF.Min(v, dist[c - w] + 1f);
+                    if (x > 0)
+                    {
+                        v = MathF.Min(v, dist[c - w - 1] + diag);
+                    }
+                    if (x < w - 1)
+                    {
+                        v = MathF.Min(v, dist[c - w + 1] + diag);
+                    }
+                }
+                dist[c] = v;
+            }
+        }
+        for (int z = d - 1; z >= 0; z--)
+        {
+            for (int x = w - 1; x >= 0; x--)
+            {
+                int c = x + (z * w);
+                float v = dist[c];
+                if (v == 0f)
+                {
+                    continue;
+                }
+                if (x < w - 1)
+                {
+                    v = MathF.Min(v, dist[c + 1] + 1f);
+                }
+                if (z < d - 1)
+                {
+                    v = MathF.Min(v, dist[c + w] + 1f);
+                    if (x < w - 1)
+                    {
+                        v = MathF.Min(v, dist[c + w + 1] + diag);
+                    }
+                    if (x > 0)
+                    {
+                        v = MathF.Min(v, dist[c + w - 1] + diag);
+                    }
+                }
+                dist[c] = v;
+            }
+        }
+        // The distance runs between cell centres; the obstacle's edge lies half a cell nearer. Cells
+        // are sampled at their centres, so half a cell of overlap is allowed: a gap as wide as an
+        // agent stays open whatever its place on the grid.
+        float need = ((settings.AgentRadius - (0.5f * grid.CellSize)) / grid.CellSize) + 0.5f - 1e-4f;
+        for (int c = 0; c < n; c++)
+        {
+            if (grid.Areas[c] != 0 && dist[c] < need)
+            {
+                grid.Areas[c] = 0;
+            }
+        }
+    }
+
+    private static void Link(NavGrid grid)
+    {
+        int w = grid.Width;
+        int d = grid.Depth;
+        for (int z = 0; z < d; z++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                int c = x + (z * w);
+                if (grid.Areas[c] == 0)
+                {
+                    continue;
+                }
+                int links = 0;
+                for (int k = 0; k < 4; k++)
+                {
+                    if (Open(grid, c, x, z, k))
+                    {
+                        links |= 1 << k;
+                    }
+                }
+                for (int k = 4; k < 8; k++)
+                {
+                    // A diagonal step needs both straight steps beside it: no cutting of corners.
+                    int a = NavGrid.DirX[k] > 0 ? 0 : 1;
+                    int b = NavGrid.DirZ[k] > 0 ? 2 : 3;
+                    if ((links & (1 << a)) != 0 && (links & (1 << b)) != 0 && Open(grid, c, x, z, k))
+                    {
+                        links |= 1 << k;
+                    }
+                }
+                grid.Links[c] = (byte)links;
+            }
+        }
+    }
+
+    private static bool Open(NavGrid grid, int c, int x, int z, int k)
+    {
+        int nx = x + NavGrid.DirX[k];
+        int nz = z + NavGrid.DirZ[k];
+        if ((uint)nx >= (uint)grid.Width || (uint)nz >= (uint)grid.Depth)
+        {
+            return false;
+        }
+        int nc = nx + (nz * grid.Width);
+        return grid.Areas[nc] != 0 && MathF.Abs(grid.Heights[nc] - grid.Heights[c]) <= grid.MaxClimb;
+    }
+
+    private static void FindRegions(NavGrid grid)
+    {
+        int n = grid.CellCount;
+        Array.Fill(grid.Regions, -1);
+        var queue = new int[n];
+        int regions = 0;
+        for (int start = 0; start < n; start++)
+        {
+            if (grid.Areas[start] == 0 || grid.Regions[start] >= 0)
+            {
+                continue;
+            }
+            int head = 0, tail = 0;
+            queue[tail++] = start;
+            grid.Regions[start] = regions;
+            while (head < tail)
+            {
+                int c = queue[head++];
+                int links = grid.Links[c];
+                for (int k = 0; k < 4; k++)
+                {
+                    if ((links & (1 << k)) != 0)
+                    {
+                        int nc = c + grid.Offsets[k];
+                        if (grid.Regions[nc] < 0)
+                        {
+                            grid.Regions[nc] = regions;
+                            queue[tail++] = nc;
+                        }
+                    }
+                }
+            }
+            regions++;
+        }
+        grid.RegionCount = regions;
+    }
+}

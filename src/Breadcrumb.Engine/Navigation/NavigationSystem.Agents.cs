@@ -1,0 +1,244 @@
+using System.Numerics;
+using Breadcrumb.Engine.Mathematics;
+using Breadcrumb.Engine.Scene;
+
+namespace Breadcrumb.Engine.Navigation;
+
+/// <summary>
+/// Agent motion: each agent walks its path's corners (so it never leaves the cells that the path
+/// search approved), then agents that overlap push each other apart by half the overlap each (a
+/// push is kept only where the ground allows it), then each stands on the ground height and turns
+/// toward the way it walked.
+/// </summary>
+public sealed partial class NavigationSystem
+{
+    private const int HashBuckets = 1024;
+    private readonly int[] hashHeads = new int[HashBuckets];
+    private NavAgent[] active = new NavAgent[64];
+    private int activeCount;
+    private float hashCell = 1f;
+
+    private static int HashOf(int x, int z) => (int)(((uint)(x * 73856093) ^ (uint)(z * 19349663)) % HashBuckets);
+
+    private void MoveAgents(float dt)
+    {
+        NavGrid g = grid!;
+        activeCount = 0;
+        float maxRadius = 0f;
+        foreach (NavAgent a in agents)
+        {
+            if (!a.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            if (!a.onArea && !PlaceOnArea(g, a))
+            {
+                continue;
+            }
+            if (activeCount == active.Length)
+            {
+                Array.Resize(ref active, active.Length * 2);
+            }
+            active[activeCount++] = a;
+            maxRadius = MathF.Max(maxRadius, a.radius);
+        }
+        BuildHash(MathF.Max(0.5f, 2f * maxRadius));
+        for (int i = 0; i < activeCount; i++)
+        {
+            Move(g, active[i], i, dt);
+        }
+    }
+
+    private bool PlaceOnArea(NavGrid g, NavAgent a)
+    {
+        Vector3 p = a.Object.Position;
+        int cell = g.CellAt(p.X, p.Z);
+        if (cell >= 0 && g.IsWalkable(cell, a.areaMask))
+        {
+            a.onArea = true;
+            return true;
+        }
+        if (!g.Nearest(p, EndpointSearchRadius, a.areaMask, out Vector3 hit, out _))
+        {
+            return false;
+        }
+        a.Object.Position = hit + new Vector3(0f, a.baseOffset, 0f);
+        a.onArea = true;
+        return true;
+    }
+
+    private void BuildHash(float cell)
+    {
+        hashCell = cell;
+        Array.Fill(hashHeads, -1);
+        for (int i = 0; i < activeCount; i++)
+        {
+            Vector3 p = active[i].Object.Position;
+            int h = HashOf((int)MathF.Floor(p.X / cell), (int)MathF.Floor(p.Z / cell));
+            active[i].hashNext = hashHeads[h];
+            hashHeads[h] = i;
+        }
+    }
+
+    private void Move(NavGrid g, NavAgent a, int index, float dt)
+    {
+        SceneObject o = a.Object;
+        Vector3 start = o.Position;
+        Vector3 pos = start;
+        Vector3 travel = Vector3.Zero;
+        if (a.HasPath && !a.IsStopped && a.cornerIndex < a.pathCorners.Count)
+        {
+            travel = FollowPath(a, ref pos, dt);
+        }
+        else
+        {
+            a.currentSpeed = 0f;
+        }
+        pos = Separate(g, a, index, pos, dt);
+        int cell = g.CellAt(pos.X, pos.Z);
+        if (cell >= 0 && g.AreaOf(cell) != 0)
+        {
+            pos.Y = g.Heights[cell] + a.baseOffset;
+        }
+        a.lastVelocity = (pos - start) / dt;
+        if (pos != start)
+        {
+            o.Position = pos;
+        }
+        if (a.updateRotation && travel != Vector3.Zero)
+        {
+            Turn(o, travel, a.angularSpeed * dt);
+        }
+    }
+
+    /// <summary>Walks along the corners by this frame's share of the speed; returns the direction walked.</summary>
+    private static Vector3 FollowPath(NavAgent a, ref Vector3 pos, float dt)
+    {
+        float remaining = a.DistanceAlongPath(pos) - MathF.Max(0f, a.stoppingDistance);
+        if (remaining <= 1e-4f)
+        {
+            a.currentSpeed = 0f;
+            return Vector3.Zero;
+        }
+        float top = MathF.Max(0f, a.speed);
+        bool instant = !(a.acceleration > 0f);
+        float desired = top;
+        if (a.autoBraking && !instant)
+        {
+            desired = MathF.Min(desired, MathF.Sqrt(2f * a.acceleration * remaining));
+        }
+        a.currentSpeed = instant ? desired : Angles.MoveTowards(a.currentSpeed, desired, a.acceleration * dt);
+        float budget = MathF.Min(a.currentSpeed * dt, remaining);
+        Vector3 travel = Vector3.Zero;
+        List<Vector3> corners = a.pathCorners;
+        while (budget > 1e-6f && a.cornerIndex < corners.Count)
+        {
+            Vector3 c = corners[a.cornerIndex];
+            float dx = c.X - pos.X;
+            float dz = c.Z - pos.Z;
+            float len = MathF.Sqrt((dx * dx) + (dz * dz));
+            if (len <= budget)
+            {
+                pos.X = c.X;
+                pos.Z = c.Z;
+                budget -= len;
+                a.cornerIndex++;
+                if (len > 1e-6f)
+                {
+                    travel = new Vector3(dx / len, 0f, dz / len);
+                }
+            }
+            else
+            {
+                travel = new Vector3(dx / len, 0f, dz / len);
+                pos.X += travel.X * budget;
+                pos.Z += travel.Z * budget;
+                budget = 0f;
+            }
+        }
+        if (a.cornerIndex >= corners.Count)
+        {
+            a.currentSpeed = 0f;
+        }
+        return travel;
+    }
+
+    private Vector3 Separate(NavGrid g, NavAgent a, int index, Vector3 pos, float dt)
+    {
+        if (!(a.radius > 0f))
+        {
+            return pos;
+        }
+        float cell = hashCell;
+        int cx = (int)MathF.Floor(pos.X / cell);
+        int cz = (int)MathF.Floor(pos.Z / cell);
+        Vector3 push = Vector3.Zero;
+        for (int dz = -1; dz <= 1; dz++)
+        {
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                for (int j = hashHeads[HashOf(cx + dx, cz + dz)]; j >= 0; j = active[j].hashNext)
+                {
+                    if (j == index)
+                    {
+                        continue;
+                    }
+                    NavAgent b = active[j];
+                    Vector3 q = b.Object.Position;
+                    float ox = pos.X - q.X;
+                    float oz = pos.Z - q.Z;
+                    float d2 = (ox * ox) + (oz * oz);
+                    float min = a.radius + MathF.Max(0f, b.radius);
+                    if (d2 >= min * min)
+                    {
+                        continue;
+                    }
+                    float d = MathF.Sqrt(d2);
+                    if (d < 1e-4f)
+                    {
+                        // Standing on the same spot: each parts along its own direction, fixed by its object's id.
+                        float angle = a.Object.Id * 2.39996323f;
+                        push += new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * (min * 0.5f);
+                        continue;
+                    }
+                    push += new Vector3(ox / d, 0f, oz / d) * ((min - d) * 0.5f);
+                }
+            }
+        }
+        if (push == Vector3.Zero)
+        {
+            return pos;
+        }
+        float most = MathF.Max(a.speed, 1f) * dt;
+        float len = push.Length();
+        if (len > most)
+        {
+            push *= most / len;
+        }
+        Vector3 moved = pos + push;
+        if (g.LineOfSight(pos, moved, a.areaMask))
+        {
+            return moved;
+        }
+        // Against a wall: keep the part of the push that runs along it.
+        Vector3 alongX = pos + new Vector3(push.X, 0f, 0f);
+        if (push.X != 0f && g.LineOfSight(pos, alongX, a.areaMask))
+        {
+            return alongX;
+        }
+        Vector3 alongZ = pos + new Vector3(0f, 0f, push.Z);
+        return push.Z != 0f && g.LineOfSight(pos, alongZ, a.areaMask) ? alongZ : pos;
+    }
+
+    private static void Turn(SceneObject o, Vector3 direction, float maxDegrees)
+    {
+        float want = MathF.Atan2(direction.X, direction.Z) * Angles.Rad2Deg;
+        Vector3 f = o.Forward;
+        float have = MathF.Atan2(f.X, f.Z) * Angles.Rad2Deg;
+        float delta = Math.Clamp(Angles.DeltaAngle(have, want), -maxDegrees, maxDegrees);
+        if (MathF.Abs(delta) > 1e-4f)
+        {
+            o.Rotation = Angles.AngleAxis(delta, Vector3.UnitY) * o.Rotation;
+        }
+    }
+}
