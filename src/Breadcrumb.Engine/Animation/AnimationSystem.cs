@@ -2,16 +2,44 @@ using Breadcrumb.Engine.Core;
 
 namespace Breadcrumb.Engine.Animation;
 
-/// <summary>The animation service of a world.</summary>
+/// <summary>The animation service of a world: moves every active animator on after the delayed calls and tweens of a frame.</summary>
 public sealed class AnimationSystem
 {
     private readonly World world;
+    private readonly List<Animator> animators = [];
 
     internal AnimationSystem(World world) => this.world = world;
 
+    /// <summary>The registered animators (enabled or not).</summary>
+    public IReadOnlyList<Animator> Animators => animators;
+
+    internal void Register(Animator animator) => animators.Add(animator);
+
+    internal void Unregister(Animator animator) => animators.Remove(animator);
+
     internal void Update(float dt)
     {
-        _ = world;
-        _ = dt;
+        // Events may create or destroy animators: walk the ones there were when the update began.
+        int n = animators.Count;
+        for (int i = 0; i < n && i < animators.Count; i++)
+        {
+            Animator a = animators[i];
+            if (!a.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            try
+            {
+                a.Advance(dt);
+            }
+            catch (HandlerException)
+            {
+                throw;
+            }
+            catch (Exception e)
+            {
+                world.ReportHandlerError(a, "animation", e);
+            }
+        }
     }
 }
