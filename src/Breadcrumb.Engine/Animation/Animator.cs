@@ -191,13 +191,13 @@ public sealed partial class Animator : Component, IContentCheck
                 return -1f;
             }
             int wraps = 0;
-            while (to >= length && wraps < 8)
+            while (to >= length - TimeTolerance && wraps < 8)
             {
                 if (!Fire(clip, from, length) || playGeneration != generation)
                 {
                     return -1f;
                 }
-                to -= length;
+                to = MathF.Max(0f, to - length);
                 from = 0f;
                 startInclusive = true;
                 passes++;
@@ -215,7 +215,7 @@ public sealed partial class Animator : Component, IContentCheck
             time = to;
             return -1f;
         }
-        if (to < length)
+        if (to < length - TimeTolerance)
         {
             Fire(clip, from, to);
             time = to;
@@ -233,10 +233,16 @@ public sealed partial class Animator : Component, IContentCheck
             return -1f;
         }
         StartState(next);
-        return to - length;
+        return MathF.Max(0f, to - length);
     }
 
-    /// <summary>Fires the events in (from, to] (from included at the start of a pass); false when one of them played a state.</summary>
+    /// <summary>
+    /// Frame times add up with rounding: an event (or a clip's end) this close ahead of the time
+    /// reached counts as reached, so an event on a frame boundary fires in that frame, never the next.
+    /// </summary>
+    private const float TimeTolerance = 1e-5f;
+
+    /// <summary>Fires the events in (from, to] (from included at the start of a pass), both ends moved on by the tolerance; false when one of them played a state.</summary>
     private bool Fire(AnimationClip? clip, float from, float to)
     {
         bool inclusive = startInclusive;
@@ -247,14 +253,16 @@ public sealed partial class Animator : Component, IContentCheck
         }
         int generation = playGeneration;
         IReadOnlyList<AnimationEvent> events = clip.Events;
+        float lo = from + TimeTolerance;
+        float hi = to + TimeTolerance;
         for (int i = 0; i < events.Count; i++)
         {
             float t = events[i].Time;
-            if (t > to)
+            if (t > hi)
             {
                 break;
             }
-            if (t > from || (inclusive && t >= from))
+            if (t > lo || inclusive)
             {
                 binding.Invoke(this, i);
                 if (playGeneration != generation || !Object.Exists())
