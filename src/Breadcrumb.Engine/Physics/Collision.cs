@@ -20,9 +20,12 @@ public sealed class Collision
     /// <summary>The other object.</summary>
     public SceneObject Object => Collider.Object;
 
+    /// <summary>Where the two first touched, in world space.</summary>
     public Vector3 Point { get; }
 
+    /// <summary>The contact normal, pointing out of the other collider toward the object told of the contact.</summary>
     public Vector3 Normal { get; }
 
+    /// <summary>This body's velocity minus the other's, as they were just before the step in which they met.</summary>
     public Vector3 RelativeVelocity { get; }
 }

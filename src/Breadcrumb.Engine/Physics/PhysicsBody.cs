@@ -17,6 +17,9 @@ internal sealed class PhysicsBody
     /// <summary>A kinematic body that is placed farther than this within one step jumps instead of sweeping.</summary>
     private const float SweepLimit = 10f;
 
+    /// <summary>Between the library's slippery default and rubber: a pushed crate slides a little, then stops.</summary>
+    private const float DefaultFriction = 0.4f;
+
     private readonly PhysicsWorld physics;
     private MotionType appliedMotion;
     private bool appliedGravity;
@@ -161,8 +164,9 @@ internal sealed class PhysicsBody
         j.Tag = this;
         j.Position = Object.Position.ToJ();
         j.Orientation = Object.Rotation.ToJ();
-        j.Friction = 0.4f;
+        j.Friction = DefaultFriction;
         Jitter = j;
+        physics.NoteSpawn();
         appliedMotion = MotionType.Dynamic;
         appliedGravity = true;
         appliedMass = 0f;

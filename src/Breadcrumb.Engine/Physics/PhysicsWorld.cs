@@ -31,12 +31,20 @@ public sealed partial class PhysicsWorld : IDisposable
     private int nextBodyOrder = 1;
     private bool structureDirty;
     private Vector3? gravity;
+    private int spawnsSinceTreeOptimized;
+    private const ulong TreeShuffleSeed = 0x9E3779B97F4A7C15UL;
+    private ulong treeShuffleState = TreeShuffleSeed;
+    private readonly Func<double> treeShuffle;
+
+    /// <summary>After this many new bodies (a scene load, a burst of spawns) the shape tree is regrouped once.</summary>
+    private const int SpawnsBeforeTreeOptimization = 64;
 
     internal PhysicsWorld(World world)
     {
         this.world = world;
         rayPre = RayPreFilter;
         rayPost = RayPostFilter;
+        treeShuffle = NextTreeShuffle;
     }
 
     ~PhysicsWorld() => jitter?.Dispose();
@@ -80,6 +88,8 @@ public sealed partial class PhysicsWorld : IDisposable
             AllowDeactivation = true,
             SubstepCount = 1,
         };
+        // A few leaves reinserted every step keep the tree in shape as bodies move (the default is one).
+        w.DynamicTree.AutomaticOptimizationBudget = 16;
         return w;
     }
 
@@ -149,6 +159,28 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
+    internal void NoteSpawn() => spawnsSinceTreeOptimized++;
+
+    /// <summary>
+    /// Bodies inserted one by one leave the library's shape tree lopsided; regrouping it once makes
+    /// ray casts and overlaps about a quarter faster. Its random choices come from a fixed sequence
+    /// so that worlds built alike stay alike.
+    /// </summary>
+    private void OptimizeTree()
+    {
+        spawnsSinceTreeOptimized = 0;
+        Jitter.DynamicTree.Optimize(treeShuffle, 8, 0.5f, false);
+    }
+
+    private double NextTreeShuffle()
+    {
+        // xorshift64*: a fixed, process-independent sequence.
+        treeShuffleState ^= treeShuffleState >> 12;
+        treeShuffleState ^= treeShuffleState << 25;
+        treeShuffleState ^= treeShuffleState >> 27;
+        return ((treeShuffleState * 0x2545F4914F6CDD1DUL) >> 11) * (1.0 / (1UL << 53));
+    }
+
     internal void RememberShape(RigidBodyShape s, Collider c) => shapeOwners[s.ShapeId] = c;
 
     internal void ForgetShape(RigidBodyShape s) => shapeOwners.Remove(s.ShapeId);
@@ -176,6 +208,10 @@ public sealed partial class PhysicsWorld : IDisposable
             for (int i = 0; i < bodies.Count; i++)
             {
                 bodies[i].WriteBack();
+            }
+            if (spawnsSinceTreeOptimized >= SpawnsBeforeTreeOptimization)
+            {
+                OptimizeTree();
             }
             FindTriggerEntries();
             FindCollisionEntries();
@@ -282,6 +318,8 @@ public sealed partial class PhysicsWorld : IDisposable
         ClearContactState();
         jitter?.Dispose();
         jitter = null;
+        spawnsSinceTreeOptimized = 0;
+        treeShuffleState = TreeShuffleSeed;
     }
 
     /// <summary>Decides which shape pairs the library tests: triggers never make contacts; layers must collide.</summary>

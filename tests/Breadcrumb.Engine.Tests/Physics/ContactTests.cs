@@ -162,3 +162,28 @@ public class ContactTests
         Assert.NotNull(irb);
     }
 }
+
+public class FastBodyTests
+{
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(40f)]
+    [InlineData(80f)]
+    public void A_fast_small_bullet_hits_a_thin_target_instead_of_passing_through(float speed)
+    {
+        var w = new World(new WorldOptions { Settings = new ProjectSettings { Gravity = Vector3.Zero } });
+        SceneObject target = w.CreateObject("zombie");
+        target.Position = new Vector3(0f, 1f, 5f);
+        target.AddComponent<CapsuleCollider>().radius = 0.3f;
+        target.AddComponent<Rigidbody>().isKinematic = true;
+        ContactLog log = target.AddComponent<ContactLog>();
+        (SceneObject bullet, Rigidbody rb) = PhysicsScene.DynamicSphere(w, new Vector3(0f, 1f, 0f), "bullet", 0.05f);
+        rb.mass = 0.05f;
+        rb.Velocity = new Vector3(0f, 0f, speed);
+
+        w.RunSteps(25);
+
+        Assert.Single(log.Collisions);
+        Assert.True(bullet.Position.Z < 5f, $"bullet at {bullet.Position}");
+    }
+}

@@ -16,9 +16,9 @@ public class DeterminismTests
         ContactLog zoneLog = zone.AddComponent<ContactLog>();
         var log = new List<ContactLog>();
         var objects = new List<SceneObject>();
-        for (int i = 0; i < 40; i++)
+        for (int i = 0; i < 80; i++) // enough new bodies for the shape tree to be regrouped
         {
-            var at = new Vector3(w.Random.Range(-3f, 3f), 1f + (i * 0.6f), w.Random.Range(-3f, 3f));
+            var at = new Vector3(w.Random.Range(-3f, 3f), 1f + (i * 0.4f), w.Random.Range(-3f, 3f));
             (SceneObject o, Rigidbody rb) = i % 2 == 0 ? PhysicsScene.DynamicBox(w, at, $"b{i}") : PhysicsScene.DynamicSphere(w, at, $"s{i}");
             o.EulerAngles = new Vector3(w.Random.Range(0f, 90f), w.Random.Range(0f, 360f), 0f);
             rb.AddImpulse(new Vector3(w.Random.Range(0f, 3f), w.Random.Range(5f, 15f), w.Random.Range(0f, 3f)));

@@ -153,6 +153,31 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void Move_position_and_rotation_carry_a_kinematic_body_within_the_next_step()
+    {
+        var w = new World();
+        PhysicsScene.Ground(w);
+        (SceneObject box, _) = PhysicsScene.DynamicBox(w, new Vector3(0f, 0.5f, 1.5f));
+        SceneObject cart = w.CreateObject("cart");
+        cart.Position = new Vector3(0f, 0.5f, 0f);
+        cart.AddComponent<BoxCollider>();
+        Rigidbody rb = cart.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        w.RunSteps(5);
+
+        for (int i = 1; i <= 50; i++)
+        {
+            rb.MovePosition(new Vector3(0f, 0.5f, i * 0.03f));
+            rb.MoveRotation(Angles.FromEuler(0f, i * 0.5f, 0f));
+            w.RunSteps(1);
+        }
+
+        Assert.Equal(1.5f, cart.Position.Z, 3);
+        Assert.Equal(25f, cart.EulerAngles.Y, 2);
+        Assert.True(box.Position.Z > 2.4f, $"box at {box.Position}");
+    }
+
+    [Fact]
     public void Moving_scenery_without_a_rigid_body_follows_its_object_and_pushes()
     {
         var w = new World();
@@ -250,6 +275,49 @@ public class RigidbodyTests
         w.RunSteps(200);
         Assert.InRange(box.Position.Y, 0.48f, 0.501f);
         Assert.NotNull(rb);
+    }
+
+    [Fact]
+    public void A_rigid_body_added_or_removed_at_run_time_takes_over_or_gives_back_the_colliders()
+    {
+        var w = new World();
+        PhysicsScene.Ground(w);
+        SceneObject crate = w.CreateObject("crate");
+        crate.Position = new Vector3(0f, 3f, 0f);
+        crate.AddComponent<BoxCollider>();
+        w.RunSteps(20);
+        Assert.Equal(3f, crate.Position.Y); // scenery stays where it is put
+
+        Rigidbody rb = crate.AddComponent<Rigidbody>();
+        w.RunSteps(150);
+        Assert.InRange(crate.Position.Y, 0.48f, 0.501f);
+
+        rb.DestroySelf();
+        w.RunSteps(1);
+        crate.Position = new Vector3(0f, 5f, 0f);
+        w.RunSteps(20);
+        Assert.Equal(5f, crate.Position.Y);
+        Assert.True(w.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out RaycastHit hit));
+        Assert.Equal(4.5f, hit.Distance, 3);
+        Assert.Null(crate.GetComponent<BoxCollider>()!.AttachedRigidbody);
+    }
+
+    [Fact]
+    public void Loading_a_scene_again_starts_the_simulation_afresh()
+    {
+        var scenes = new CodeSceneSource().Add("yard", world =>
+        {
+            PhysicsScene.Ground(world);
+            PhysicsScene.DynamicBox(world, new Vector3(0f, 2f, 0f));
+        });
+        var w = new World(new WorldOptions { Scenes = scenes });
+        Assert.True(w.LoadSceneNow("yard"));
+        w.RunSteps(100);
+        Assert.True(w.LoadSceneNow("yard"));
+        Assert.Equal(0, w.Physics.LiveBodyCount); // nothing left of the first load; the new bodies join at the first step
+        w.RunSteps(150);
+        Assert.Equal(2, w.Physics.LiveBodyCount);
+        Assert.InRange(w.Find("box")!.Position.Y, 0.48f, 0.501f);
     }
 
     [Fact]
