@@ -11,6 +11,22 @@ public sealed class RenderRegistry
 
     public List<Camera> Cameras { get; } = [];
 
+    public List<MeshRenderer> MeshRenderers { get; } = [];
+
+    public List<LineRenderer> LineRenderers { get; } = [];
+
+    public List<SpriteRenderer> SpriteRenderers { get; } = [];
+
+    public List<TextLabel> TextLabels { get; } = [];
+
+    public List<UIImage> UIImages { get; } = [];
+
+    public List<UIText> UITexts { get; } = [];
+
+    public List<ParticleSystem> ParticleSystems { get; } = [];
+
+    public List<Light> Lights { get; } = [];
+
     /// <summary>The camera on an active object tagged "MainCamera", else the first active camera, else null.</summary>
     public Camera? MainCamera
     {
@@ -30,6 +46,44 @@ public sealed class RenderRegistry
                 first ??= c;
             }
             return first;
+        }
+    }
+
+    /// <summary>The first enabled light, else null (the window then lights from above).</summary>
+    public Light? MainLight
+    {
+        get
+        {
+            foreach (Light l in Lights)
+            {
+                if (l.IsActiveAndEnabled)
+                {
+                    return l;
+                }
+            }
+            return null;
+        }
+    }
+
+    /// <summary>How far the time is between the last physics step and the next, 0..1, for blending placements.</summary>
+    public float StepFraction => (float)Math.Clamp(world.Clock.Accumulator / world.Clock.FixedDeltaTime, 0.0, 1.0);
+
+    /// <summary>Remembers the placements of moving drawables at the end of a physics step.</summary>
+    internal void OnFixedStep()
+    {
+        List<MeshRenderer> meshes = MeshRenderers;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            MeshRenderer r = meshes[i];
+            if (!r.Object.IsStatic)
+            {
+                r.History.Record(r.Object);
+            }
+        }
+        List<TextLabel> labels = TextLabels;
+        for (int i = 0; i < labels.Count; i++)
+        {
+            labels[i].History.Record(labels[i].Object);
         }
     }
 

@@ -1,0 +1,92 @@
+namespace Breadcrumb.Engine.Audio;
+
+/// <summary>Turns a recipe into samples. Noise comes from a generator seeded by the clip's name, so a clip is the same on every run.</summary>
+public static class SoundSynth
+{
+    public static SoundClip Synthesize(string name, SoundRecipe recipe)
+    {
+        float total = 0f;
+        foreach (SoundLayer l in recipe.Layers)
+        {
+            total = MathF.Max(total, l.Start + l.Length);
+        }
+        int rate = recipe.SampleRate;
+        var samples = new float[(int)MathF.Ceiling(total * rate)];
+        uint seed = 2166136261u;
+        foreach (char c in name)
+        {
+            seed = (seed ^ c) * 16777619u;
+        }
+        foreach (SoundLayer l in recipe.Layers)
+        {
+            seed = Mix(samples, rate, l, seed);
+        }
+        for (int i = 0; i < samples.Length; i++)
+        {
+            samples[i] = Math.Clamp(samples[i] * recipe.Volume, -1f, 1f);
+        }
+        return new SoundClip(name, samples, rate);
+    }
+
+    private static uint Mix(float[] samples, int rate, SoundLayer l, uint seed)
+    {
+        int first = (int)(l.Start * rate);
+        int n = (int)(l.Length * rate);
+        double phase = 0;
+        double noisePhase = 1;
+        float noiseValue = 0f;
+        uint state = seed == 0 ? 1u : seed;
+        for (int i = 0; i < n && first + i < samples.Length; i++)
+        {
+            float t = i / (float)rate;
+            float k = l.Length > 0 ? t / l.Length : 0f;
+            float freq = l.Frequency + ((l.EndFrequency - l.Frequency) * k);
+            if (l.Vibrato > 0f)
+            {
+                freq *= 1f + (l.Vibrato * MathF.Sin(2f * MathF.PI * l.VibratoRate * t));
+            }
+            phase += freq / rate;
+            phase -= Math.Floor(phase);
+            float p = (float)phase;
+            float v;
+            switch (l.Wave)
+            {
+                case Wave.Sine:
+                    v = MathF.Sin(2f * MathF.PI * p);
+                    break;
+                case Wave.Square:
+                    v = p < 0.5f ? 1f : -1f;
+                    break;
+                case Wave.Saw:
+                    v = (2f * p) - 1f;
+                    break;
+                case Wave.Triangle:
+                    v = p < 0.5f ? (4f * p) - 1f : 3f - (4f * p);
+                    break;
+                default:
+                    noisePhase += freq > 0f ? freq / rate : 1.0;
+                    if (noisePhase >= 1.0)
+                    {
+                        noisePhase -= Math.Floor(noisePhase);
+                        state ^= state << 13;
+                        state ^= state >> 17;
+                        state ^= state << 5;
+                        noiseValue = ((state & 0xFFFFFF) / 8388607.5f) - 1f;
+                    }
+                    v = noiseValue;
+                    break;
+            }
+            samples[first + i] += v * l.Volume * Envelope(l, t);
+        }
+        return state * 747796405u + 2891336453u;
+    }
+
+    private static float Envelope(SoundLayer l, float t)
+    {
+        float a = l.Attack > 0f ? MathF.Min(1f, t / l.Attack) : 1f;
+        float d = l.Decay > 0f ? MathF.Exp(-l.Decay * t) : 1f;
+        float left = l.Length - t;
+        float r = l.Release > 0f ? Math.Clamp(left / l.Release, 0f, 1f) : 1f;
+        return a * d * r;
+    }
+}

@@ -1,0 +1,34 @@
+using Breadcrumb.Engine.Mathematics;
+using Breadcrumb.Engine.Scene;
+using Breadcrumb.Engine.Tweens;
+
+namespace Breadcrumb.Engine.Rendering;
+
+/// <summary>
+/// A text in the scene, drawn flat on the screen at its object's projected position, centred; its
+/// height is <see cref="size"/> × 0.5 world units at that distance. Serves both floating labels and
+/// text meshes; its colour can be tweened.
+/// </summary>
+public sealed class TextLabel : Component, IColorTarget
+{
+    /// <summary>World units of text height per unit of <see cref="size"/>.</summary>
+    public const float UnitHeight = 0.5f;
+
+    public string text = "";
+
+    public Color color = Color.White;
+
+    public float size = 1f;
+
+    Color IColorTarget.Color
+    {
+        get => color;
+        set => color = value;
+    }
+
+    internal PlacementHistory History;
+
+    internal override void AttachToWorld() => World.Rendering.TextLabels.Add(this);
+
+    internal override void DetachFromWorld() => World.Rendering.TextLabels.Remove(this);
+}

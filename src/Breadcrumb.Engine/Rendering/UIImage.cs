@@ -1,0 +1,49 @@
+using System.Numerics;
+using Breadcrumb.Engine.Mathematics;
+using Breadcrumb.Engine.Scene;
+using Breadcrumb.Engine.Tweens;
+
+namespace Breadcrumb.Engine.Rendering;
+
+/// <summary>
+/// A HUD image: its centre sits at <see cref="anchor"/> (0..1 of the screen, from the top left)
+/// plus <see cref="offset"/> pixels (y down), <see cref="size"/> pixels across. It shows a sprite
+/// when one is set, otherwise a shape: "rect", "circle", "heart", "bullet", "frame".
+/// <see cref="Component.Enabled"/> shows and hides it.
+/// </summary>
+public sealed class UIImage : Component, IColorTarget
+{
+    public static readonly IReadOnlyList<string> Shapes = ["rect", "circle", "heart", "bullet", "frame"];
+
+    public Vector2 anchor;
+
+    public Vector2 offset;
+
+    public Vector2 size = new(32, 32);
+
+    public Color color = Color.White;
+
+    public Sprite? sprite;
+
+    public string shape = "rect";
+
+    /// <summary>For bars: the filled part, 0..1, from the left.</summary>
+    public float fill = 1f;
+
+    Color IColorTarget.Color
+    {
+        get => color;
+        set => color = value;
+    }
+
+    /// <summary>The image's rectangle (left, top, width, height) on a screen of <paramref name="screen"/> pixels.</summary>
+    public Vector4 ScreenRect(Vector2 screen)
+    {
+        Vector2 centre = (anchor * screen) + offset;
+        return new Vector4(centre.X - (size.X * 0.5f), centre.Y - (size.Y * 0.5f), size.X, size.Y);
+    }
+
+    internal override void AttachToWorld() => World.Rendering.UIImages.Add(this);
+
+    internal override void DetachFromWorld() => World.Rendering.UIImages.Remove(this);
+}
