@@ -2,5 +2,5 @@ namespace Breadcrumb.Desktop;
 
 internal static class Program
 {
-    private static int Main(string[] args) => args.Length >= 0 ? 0 : 1;
+    private static int Main(string[] args) => Launch.CommandLine.Run(args, Console.Out, Console.Error);
 }

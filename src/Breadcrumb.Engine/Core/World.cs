@@ -171,7 +171,6 @@ public sealed partial class World
         RunPendingStarts();
         RunFixedUpdates();
         Physics.Step(Clock.FixedDeltaTime);
-        Rendering.OnFixedStep();
         Clock.FixedTime += Clock.FixedDeltaTime;
         Clock.StepCount++;
         Clock.InFixedStep = false;

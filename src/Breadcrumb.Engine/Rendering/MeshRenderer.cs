@@ -1,3 +1,4 @@
+using Breadcrumb.Engine.Content;
 using System.Numerics;
 using Breadcrumb.Engine.Mathematics;
 using Breadcrumb.Engine.Scene;
@@ -10,7 +11,7 @@ namespace Breadcrumb.Engine.Rendering;
 /// made from them the first time it is needed, and from then on it is what is drawn.
 /// <see cref="Component.Enabled"/> switches the drawing.
 /// </summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, IContentCheck
 {
     public BuiltinMesh mesh = BuiltinMesh.Box;
 
@@ -42,7 +43,16 @@ public sealed class MeshRenderer : Component
         Transparent = transparent,
     };
 
+    /// <summary>Kept by the window to blend placements between physics steps.</summary>
     internal PlacementHistory History;
+
+    public void Check(ContentCheckContext context)
+    {
+        if (!TextureNames.IsTexture(texture ?? ""))
+        {
+            context.Error(context.ComponentMark, TextureNames.DescribeTexture(texture ?? ""));
+        }
+    }
 
     internal override void AttachToWorld()
     {

@@ -4,30 +4,36 @@ using Breadcrumb.Engine.Scene;
 namespace Breadcrumb.Engine.Rendering;
 
 /// <summary>
-/// The placements of an object at the last two physics steps, so that drawing can blend between
-/// them by the fraction of a step that has passed since: motion looks smooth whatever the frame
-/// rate. An object moved outside the physics steps (in a frame handler, by a tween) is drawn
-/// where it is, so nothing lags behind its own code.
+/// An object's placement as it stood after the last two frames that ran a physics step. The
+/// window draws a blend of the two by the fraction of a step that has passed since, so motion is
+/// smooth whatever the frame rate. Everything drawn (the camera too) is blended the same way, so
+/// nothing jitters against anything else; a jump further than <see cref="TeleportDistance"/> in
+/// one step is drawn at once.
 /// </summary>
-internal struct PlacementHistory
+public struct PlacementHistory
 {
+    public const float TeleportDistance = 4f;
+
     private Vector3 previousPosition;
     private Quaternion previousRotation;
     private Vector3 currentPosition;
     private Quaternion currentRotation;
-    private int recordedVersion;
+    private long recordedStep;
     private bool recorded;
 
-    /// <summary>Called at the end of every physics step.</summary>
-    public void Record(SceneObject o)
+    /// <summary>Records the placement after a frame that ran physics step number <paramref name="step"/>.</summary>
+    public void Record(SceneObject o, long step)
     {
+        if (recorded && step == recordedStep)
+        {
+            return;
+        }
         Vector3 p = o.Position;
         Quaternion r = o.Rotation;
-        if (!recorded)
+        if (!recorded || Vector3.DistanceSquared(p, currentPosition) > TeleportDistance * TeleportDistance)
         {
             previousPosition = p;
             previousRotation = r;
-            recorded = true;
         }
         else
         {
@@ -36,13 +42,14 @@ internal struct PlacementHistory
         }
         currentPosition = p;
         currentRotation = r;
-        recordedVersion = o.PlacementVersion;
+        recordedStep = step;
+        recorded = true;
     }
 
-    /// <summary>The placement to draw, <paramref name="alpha"/> of a step after the last one.</summary>
+    /// <summary>The placement to draw, <paramref name="alpha"/> (0..1) of a step after the last one.</summary>
     public readonly void Blend(SceneObject o, float alpha, out Vector3 position, out Quaternion rotation)
     {
-        if (!recorded || o.PlacementVersion != recordedVersion)
+        if (!recorded)
         {
             position = o.Position;
             rotation = o.Rotation;

@@ -68,24 +68,5 @@ public sealed class RenderRegistry
     /// <summary>How far the time is between the last physics step and the next, 0..1, for blending placements.</summary>
     public float StepFraction => (float)Math.Clamp(world.Clock.Accumulator / world.Clock.FixedDeltaTime, 0.0, 1.0);
 
-    /// <summary>Remembers the placements of moving drawables at the end of a physics step.</summary>
-    internal void OnFixedStep()
-    {
-        List<MeshRenderer> meshes = MeshRenderers;
-        for (int i = 0; i < meshes.Count; i++)
-        {
-            MeshRenderer r = meshes[i];
-            if (!r.Object.IsStatic)
-            {
-                r.History.Record(r.Object);
-            }
-        }
-        List<TextLabel> labels = TextLabels;
-        for (int i = 0; i < labels.Count; i++)
-        {
-            labels[i].History.Record(labels[i].Object);
-        }
-    }
-
     internal World World => world;
 }

@@ -1,3 +1,4 @@
+using Breadcrumb.Engine.Content;
 using Breadcrumb.Engine.Mathematics;
 using Breadcrumb.Engine.Scene;
 using Breadcrumb.Engine.Tweens;
@@ -8,7 +9,7 @@ namespace Breadcrumb.Engine.Rendering;
 /// A flat sprite (a sheet cell) drawn as a unit quad in its object's x/y plane, facing −z, scaled
 /// by the object. No sprite: nothing is drawn.
 /// </summary>
-public sealed class SpriteRenderer : Component, IColorTarget
+public sealed class SpriteRenderer : Component, IColorTarget, IContentCheck
 {
     public Sprite? sprite;
 
@@ -18,6 +19,17 @@ public sealed class SpriteRenderer : Component, IColorTarget
     {
         get => color;
         set => color = value;
+    }
+
+    /// <summary>Kept by the window to blend placements between physics steps.</summary>
+    internal PlacementHistory History;
+
+    public void Check(ContentCheckContext context)
+    {
+        if (sprite is Sprite s && !TextureNames.IsSprite(s))
+        {
+            context.Error(context.ComponentMark, TextureNames.DescribeSprite(s));
+        }
     }
 
     internal override void AttachToWorld() => World.Rendering.SpriteRenderers.Add(this);

@@ -26,6 +26,7 @@ public sealed class TextLabel : Component, IColorTarget
         set => color = value;
     }
 
+    /// <summary>Kept by the window to blend placements between physics steps.</summary>
     internal PlacementHistory History;
 
     internal override void AttachToWorld() => World.Rendering.TextLabels.Add(this);

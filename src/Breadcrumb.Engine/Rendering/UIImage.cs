@@ -1,3 +1,4 @@
+using Breadcrumb.Engine.Content;
 using System.Numerics;
 using Breadcrumb.Engine.Mathematics;
 using Breadcrumb.Engine.Scene;
@@ -8,12 +9,12 @@ namespace Breadcrumb.Engine.Rendering;
 /// <summary>
 /// A HUD image: its centre sits at <see cref="anchor"/> (0..1 of the screen, from the top left)
 /// plus <see cref="offset"/> pixels (y down), <see cref="size"/> pixels across. It shows a sprite
-/// when one is set, otherwise a shape: "rect", "circle", "heart", "bullet", "frame".
+/// when one is set, otherwise a shape: "rect", "circle", "heart", "bullet", "frame", "bar" (filled by <see cref="fill"/>).
 /// <see cref="Component.Enabled"/> shows and hides it.
 /// </summary>
-public sealed class UIImage : Component, IColorTarget
+public sealed class UIImage : Component, IColorTarget, IContentCheck
 {
-    public static readonly IReadOnlyList<string> Shapes = ["rect", "circle", "heart", "bullet", "frame"];
+    public static readonly IReadOnlyList<string> Shapes = ["rect", "circle", "heart", "bullet", "frame", "bar"];
 
     public Vector2 anchor;
 
@@ -41,6 +42,18 @@ public sealed class UIImage : Component, IColorTarget
     {
         Vector2 centre = (anchor * screen) + offset;
         return new Vector4(centre.X - (size.X * 0.5f), centre.Y - (size.Y * 0.5f), size.X, size.Y);
+    }
+
+    public void Check(ContentCheckContext context)
+    {
+        if (sprite is Sprite s && !TextureNames.IsSprite(s))
+        {
+            context.Error(context.ComponentMark, TextureNames.DescribeSprite(s));
+        }
+        if (!Shapes.Contains(shape))
+        {
+            context.Error(context.ComponentMark, $"shape '{shape}' is not one of {string.Join(", ", Shapes)}");
+        }
     }
 
     internal override void AttachToWorld() => World.Rendering.UIImages.Add(this);

@@ -1,0 +1,28 @@
+using System.Numerics;
+using RColor = Raylib_cs.Color;
+using EColor = Breadcrumb.Engine.Mathematics.Color;
+
+namespace Breadcrumb.Desktop.Drawing;
+
+/// <summary>Engine values to raylib values.</summary>
+internal static class Convert
+{
+    public static RColor ToRaylib(this EColor c) => new(
+        (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
+
+    public static Vector3 Rgb(this EColor c) => new(c.R, c.G, c.B);
+
+    public static Vector4 Rgba(this EColor c) => new(c.R, c.G, c.B, c.A);
+
+    /// <summary>The engine's left-handed frame seen by right-handed raylib: x mirrored.</summary>
+    public static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
+
+    /// <summary>A System.Numerics matrix (row vectors) in raylib's layout (column vectors).</summary>
+    public static Matrix4x4 ToRaylib(this Matrix4x4 m) => Matrix4x4.Transpose(m);
+
+    public static Matrix4x4 World(Vector3 position, Quaternion rotation, Vector3 scale) =>
+        Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+}

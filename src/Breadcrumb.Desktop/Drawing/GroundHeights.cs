@@ -1,0 +1,89 @@
+using System.Numerics;
+using Breadcrumb.Engine.Rendering;
+
+namespace Breadcrumb.Desktop.Drawing;
+
+/// <summary>
+/// The tops of the static scenery on a 1 m grid, so that blob shadows find the surface under a
+/// moving object without a physics query. Rebuilt when the static renderers change (scene load).
+/// Rotated scenery counts by its bounding box.
+/// </summary>
+internal sealed class GroundHeights
+{
+    private const int MaxCellsPerBox = 4096;
+
+    private readonly Dictionary<(int, int), List<float>> cells = [];
+    private readonly List<(Vector3 Min, Vector3 Max)> large = [];
+
+    public void Rebuild(IReadOnlyList<MeshRenderer> renderers)
+    {
+        cells.Clear();
+        large.Clear();
+        foreach (MeshRenderer r in renderers)
+        {
+            if (!r.Object.IsStatic || !r.IsActiveAndEnabled || r.runtimeMesh is not null || r.Material.Transparent)
+            {
+                continue;
+            }
+            (Vector3 min, Vector3 max) = Bounds(r);
+            int x0 = (int)MathF.Floor(min.X);
+            int x1 = (int)MathF.Floor(max.X);
+            int z0 = (int)MathF.Floor(min.Z);
+            int z1 = (int)MathF.Floor(max.Z);
+            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerBox)
+            {
+                large.Add((min, max));
+                continue;
+            }
+            for (int x = x0; x <= x1; x++)
+            {
+                for (int z = z0; z <= z1; z++)
+                {
+                    if (!cells.TryGetValue((x, z), out List<float>? tops))
+                    {
+                        cells[(x, z)] = tops = [];
+                    }
+                    tops.Add(max.Y);
+                }
+            }
+        }
+    }
+
+    /// <summary>The highest static top under <paramref name="p"/> and not above it (by a small margin), or null.</summary>
+    public float? Below(Vector3 p)
+    {
+        float limit = p.Y + 0.05f;
+        float best = float.NegativeInfinity;
+        if (cells.TryGetValue(((int)MathF.Floor(p.X), (int)MathF.Floor(p.Z)), out List<float>? tops))
+        {
+            foreach (float t in tops)
+            {
+                if (t <= limit && t > best)
+                {
+                    best = t;
+                }
+            }
+        }
+        foreach ((Vector3 min, Vector3 max) in large)
+        {
+            if (p.X >= min.X && p.X <= max.X && p.Z >= min.Z && p.Z <= max.Z && max.Y <= limit && max.Y > best)
+            {
+                best = max.Y;
+            }
+        }
+        return float.IsNegativeInfinity(best) ? null : best;
+    }
+
+    public static (Vector3 Min, Vector3 Max) Bounds(MeshRenderer r)
+    {
+        Vector3 half = MeshLibrary.HalfExtents(r.mesh) * r.Object.LossyScale;
+        Matrix4x4 rot = Matrix4x4.CreateFromQuaternion(r.Object.Rotation);
+        // The box's extent along each world axis is the sum of its rotated half-axes' absolute parts.
+        var extent = new Vector3(
+            (MathF.Abs(rot.M11) * half.X) + (MathF.Abs(rot.M21) * half.Y) + (MathF.Abs(rot.M31) * half.Z),
+            (MathF.Abs(rot.M12) * half.X) + (MathF.Abs(rot.M22) * half.Y) + (MathF.Abs(rot.M32) * half.Z),
+            (MathF.Abs(rot.M13) * half.X) + (MathF.Abs(rot.M23) * half.Y) + (MathF.Abs(rot.M33) * half.Z));
+        Vector3 c = r.Object.Position;
+        return (c - extent, c + extent);
+    }
+}

@@ -1,0 +1,79 @@
+using System.Globalization;
+using System.Text;
+using Breadcrumb.Desktop.Launch;
+using Breadcrumb.Engine.Content;
+using Breadcrumb.Engine.Core;
+using Breadcrumb.Engine.Input;
+using Breadcrumb.Game;
+
+namespace Breadcrumb.Desktop.Headless;
+
+/// <summary>
+/// Runs a scene without a window, at a fixed 60 frames per second of simulated time and as fast
+/// as the machine allows, and prints one summary line per run. Equal seeds and inputs print
+/// equal lines.
+/// </summary>
+internal static class HeadlessRunner
+{
+    public const float FrameTime = 1f / 60f;
+
+    public static int Run(LaunchOptions options, GameContent content, TextWriter output, TextWriter error)
+    {
+        Func<World, IInputSource>? bot = null;
+        if (options.Autoplay && (bot = AutoplayHook.FindFactory(GameAssembly.Assembly)) is null)
+        {
+            error.WriteLine(AutoplayHook.MissingMessage);
+            return 1;
+        }
+        World? last = null;
+        for (int run = 0; run < options.Repeat; run++)
+        {
+            if (!GameContent.TryReadInput(options.InputFile, error, out ScriptedInput? script))
+            {
+                return 1;
+            }
+            World world = content.CreateWorld(options.Seed, strictHandlers: true);
+            world.Input.ScreenSize = new(options.Width, options.Height);
+            world.InputSource = bot is not null ? bot(world) : script;
+            if (!GameContent.LoadFirstScene(world, options.Scene, error))
+            {
+                return 1;
+            }
+            int frames = (int)Math.Round((options.Seconds ?? 10f) / FrameTime);
+            try
+            {
+                for (int i = 0; i < frames; i++)
+                {
+                    world.Tick(FrameTime);
+                }
+            }
+            catch (HandlerException e)
+            {
+                error.WriteLine($"error: at frame {world.Clock.FrameCount} of '{world.ActiveSceneName}': {e.Message}");
+                error.WriteLine(e.InnerException?.ToString());
+                return 1;
+            }
+            output.WriteLine(Summary(world));
+            last = world;
+        }
+        if (options.DumpFile is not null && last is not null)
+        {
+            using FileStream f = File.Create(options.DumpFile);
+            SceneDump.Write(last, f);
+        }
+        return 0;
+    }
+
+    /// <summary>"scene=… frames=… steps=… objects=… loads=… hash=…" then " name=value" for every counter, sorted.</summary>
+    public static string Summary(World world)
+    {
+        var sb = new StringBuilder();
+        sb.Append(CultureInfo.InvariantCulture,
+            $"scene={world.ActiveSceneName} frames={world.Clock.FrameCount} steps={world.Clock.StepCount} objects={world.ObjectCount} loads={world.LoadCount} hash={WorldDigest.Compute(world)}");
+        foreach (KeyValuePair<string, long> c in world.Counters.All.OrderBy(c => c.Key, StringComparer.Ordinal))
+        {
+            sb.Append(CultureInfo.InvariantCulture, $" {c.Key}={c.Value}");
+        }
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,149 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using Breadcrumb.Desktop.Headless;
+using Breadcrumb.Desktop.Window;
+
+namespace Breadcrumb.Desktop.Launch;
+
+/// <summary>The program's options and the `validate` sub-command. A bad option prints the usage and exits 2.</summary>
+internal static class CommandLine
+{
+    public const int UsageError = 2;
+
+    private static readonly Option<string> SceneOption = new("--scene") { Description = "the scene to start on", DefaultValueFactory = _ => LaunchOptions.DefaultScene, HelpName = "NAME" };
+    private static readonly Option<ulong> SeedOption = new("--seed") { Description = "the random seed of the world", DefaultValueFactory = _ => 1UL, HelpName = "N" };
+    private static readonly Option<bool> HeadlessOption = new("--headless") { Description = "run without a window at 60 simulated frames per second and print a summary line" };
+    private static readonly Option<float?> SecondsOption = new("--seconds") { Description = "simulated seconds to run (headless default 10; the window closes after them)", HelpName = "S" };
+    private static readonly Option<int> RepeatOption = new("--repeat") { Description = "headless: run the scene N times in this process, one summary line each", DefaultValueFactory = _ => 1, HelpName = "N" };
+    private static readonly Option<string?> InputOption = new("--input") { Description = "feed scripted input from a file (the format --record writes)", HelpName = "FILE" };
+    private static readonly Option<string?> DumpOption = new("--dump") { Description = "headless: write a JSON snapshot of the final scene", HelpName = "FILE" };
+    private static readonly Option<string?> ScreenshotOption = new("--screenshot") { Description = "render --frames frames, save a PNG and exit", HelpName = "FILE" };
+    private static readonly Option<int> FramesOption = new("--frames") { Description = "frames to render before the screenshot", DefaultValueFactory = _ => 30, HelpName = "N" };
+    private static readonly Option<string?> RecordOption = new("--record") { Description = "write the session's input to a file that --input replays", HelpName = "FILE" };
+    private static readonly Option<int> WidthOption = new("--width") { Description = "window width in pixels", DefaultValueFactory = _ => 1280, HelpName = "W" };
+    private static readonly Option<int> HeightOption = new("--height") { Description = "window height in pixels", DefaultValueFactory = _ => 720, HelpName = "H" };
+    private static readonly Option<bool> FullscreenOption = new("--fullscreen") { Description = "start in full screen (F11 toggles)" };
+    private static readonly Option<bool> MuteOption = new("--mute") { Description = "no sound" };
+    private static readonly Option<bool> AutoplayOption = new("--autoplay") { Description = "a bot steers the hero (demos, soak runs)" };
+    private static readonly Option<string?> ContentOption = new("--content") { Description = "the content folder (default: content/ found above the working folder)", HelpName = "DIR" };
+    private static readonly Option<float?> BenchOption = new("--bench-fps") { Description = "draw the benchmark scene (1,000 lit boxes, 50 labels, HUD) for S seconds with vsync off and print the frame rate", HelpName = "S" };
+
+    public static RootCommand Build(TextWriter output, TextWriter error)
+    {
+        var root = new RootCommand("Breadcrumb: steer the hero through the zones, rescue the people, reach the escape car.");
+        foreach (Option o in new Option[] { SceneOption, SeedOption, HeadlessOption, SecondsOption, RepeatOption, InputOption, DumpOption, ScreenshotOption, FramesOption, RecordOption, WidthOption, HeightOption, FullscreenOption, MuteOption, AutoplayOption, ContentOption, BenchOption })
+        {
+            root.Options.Add(o);
+        }
+        SecondsOption.Validators.Add(r => Require(r, r.GetValueOrDefault<float?>() is null or > 0f, "--seconds must be more than 0"));
+        RepeatOption.Validators.Add(r => Require(r, r.GetValueOrDefault<int>() >= 1, "--repeat must be 1 or more"));
+        FramesOption.Validators.Add(r => Require(r, r.GetValueOrDefault<int>() >= 1, "--frames must be 1 or more"));
+        WidthOption.Validators.Add(r => Require(r, r.GetValueOrDefault<int>() is >= 64 and <= 16384, "--width must be between 64 and 16384"));
+        HeightOption.Validators.Add(r => Require(r, r.GetValueOrDefault<int>() is >= 64 and <= 16384, "--height must be between 64 and 16384"));
+        BenchOption.Validators.Add(r => Require(r, r.GetValueOrDefault<float?>() is null or > 0f, "--bench-fps must be more than 0"));
+        root.Validators.Add(r =>
+        {
+            bool headless = r.GetValue(HeadlessOption);
+            if (headless && r.GetValue(ScreenshotOption) is not null)
+            {
+                r.AddError("--screenshot needs the window: leave out --headless");
+            }
+            if (!headless && (r.GetValue(DumpOption) is not null || r.GetResult(RepeatOption) is { Implicit: false }))
+            {
+                r.AddError("--dump and --repeat go with --headless");
+            }
+            if (headless && r.GetValue(RecordOption) is not null)
+            {
+                r.AddError("--record records the window's input: leave out --headless");
+            }
+        });
+        root.SetAction(parse => Launch(Read(parse), output, error));
+
+        var pathArgument = new Argument<string?>("PATH") { Description = "the content folder, or a folder holding content/ (default: found above the working folder)", Arity = ArgumentArity.ZeroOrOne };
+        var validate = new Command("validate", "check every scene, template and asset file; exit 1 on errors");
+        validate.Arguments.Add(pathArgument);
+        validate.SetAction(parse => ValidateCommand.Run(parse.GetValue(pathArgument), output, error));
+        root.Subcommands.Add(validate);
+        return root;
+    }
+
+    /// <summary>Parses and runs; returns the exit code.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        RootCommand root = Build(output, error);
+        ParseResult parse = root.Parse(args);
+        if (parse.Errors.Count > 0)
+        {
+            foreach (ParseError e in parse.Errors)
+            {
+                error.WriteLine($"error: {e.Message}");
+            }
+            error.WriteLine();
+            root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = error, Error = error });
+            return UsageError;
+        }
+        return parse.Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+
+    private static void Require(OptionResult r, bool ok, string message)
+    {
+        if (!ok)
+        {
+            r.AddError(message);
+        }
+    }
+
+    private static LaunchOptions Read(ParseResult p) => new()
+    {
+        Scene = p.GetValue(SceneOption) ?? LaunchOptions.DefaultScene,
+        SceneGiven = p.GetResult(SceneOption) is { Implicit: false },
+        Seed = p.GetValue(SeedOption),
+        Headless = p.GetValue(HeadlessOption),
+        Seconds = p.GetValue(SecondsOption),
+        Repeat = p.GetValue(RepeatOption),
+        InputFile = p.GetValue(InputOption),
+        DumpFile = p.GetValue(DumpOption),
+        ScreenshotFile = p.GetValue(ScreenshotOption),
+        Frames = p.GetValue(FramesOption),
+        RecordFile = p.GetValue(RecordOption),
+        Width = p.GetValue(WidthOption),
+        Height = p.GetValue(HeightOption),
+        Fullscreen = p.GetValue(FullscreenOption),
+        Mute = p.GetValue(MuteOption),
+        Autoplay = p.GetValue(AutoplayOption),
+        ContentRoot = p.GetValue(ContentOption),
+        BenchFps = p.GetValue(BenchOption),
+    };
+
+    private static int Launch(LaunchOptions options, TextWriter output, TextWriter error)
+    {
+        if (options.BenchFps is float benchSeconds)
+        {
+            return FrameRateBenchmark.Run(options, benchSeconds, output, error);
+        }
+        GameContent? content = GameContent.Open(options.ContentRoot, error);
+        if (content is null)
+        {
+            return 1;
+        }
+        options = PickScene(options, content, error);
+        if (!content.HasScene(options.Scene))
+        {
+            error.WriteLine($"error: unknown scene '{options.Scene}'; the scenes are: {string.Join(", ", content.Library.SceneNames)}");
+            return 1;
+        }
+        return options.Headless ? HeadlessRunner.Run(options, content, output, error) : GameWindow.Run(options, content, output, error);
+    }
+
+    /// <summary>While the menu scene is not authored yet, the plain command opens the showcase scene instead of failing.</summary>
+    private static LaunchOptions PickScene(LaunchOptions options, GameContent content, TextWriter error)
+    {
+        const string Fallback = "Showcase";
+        if (!options.SceneGiven && !content.HasScene(options.Scene) && content.HasScene(Fallback))
+        {
+            error.WriteLine($"note: there is no scene '{options.Scene}' yet; opening '{Fallback}'");
+            return options with { Scene = Fallback };
+        }
+        return options;
+    }
+}

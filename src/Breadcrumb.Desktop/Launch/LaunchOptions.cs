@@ -1,0 +1,47 @@
+namespace Breadcrumb.Desktop.Launch;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record LaunchOptions
+{
+    public const string DefaultScene = "Menu_level";
+
+    public string Scene { get; init; } = DefaultScene;
+
+    /// <summary>True when --scene was given (an explicit scene that is missing is an error).</summary>
+    public bool SceneGiven { get; init; }
+
+    public ulong Seed { get; init; } = 1;
+
+    public bool Headless { get; init; }
+
+    /// <summary>Simulated seconds to run (headless), or after which the window closes; null: until closed.</summary>
+    public float? Seconds { get; init; }
+
+    public int Repeat { get; init; } = 1;
+
+    public string? InputFile { get; init; }
+
+    public string? DumpFile { get; init; }
+
+    public string? ScreenshotFile { get; init; }
+
+    public int Frames { get; init; } = 30;
+
+    public string? RecordFile { get; init; }
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public bool Fullscreen { get; init; }
+
+    public bool Mute { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    /// <summary>The content folder; null: found by walking up from the working and program folders.</summary>
+    public string? ContentRoot { get; init; }
+
+    /// <summary>Seconds of the frame-rate benchmark; null: no benchmark.</summary>
+    public float? BenchFps { get; init; }
+}
