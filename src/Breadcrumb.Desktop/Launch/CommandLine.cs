@@ -6,29 +6,29 @@ using Breadcrumb.Desktop.Window;
 namespace Breadcrumb.Desktop.Launch;
 
 /// <summary>The program's options and the `validate` sub-command. A bad option prints the usage and exits 2.</summary>
-internal static class CommandLine
+internal sealed class CommandLine
 {
     public const int UsageError = 2;
 
-    private static readonly Option<string> SceneOption = new("--scene") { Description = "the scene to start on", DefaultValueFactory = _ => LaunchOptions.DefaultScene, HelpName = "NAME" };
-    private static readonly Option<ulong> SeedOption = new("--seed") { Description = "the random seed of the world", DefaultValueFactory = _ => 1UL, HelpName = "N" };
-    private static readonly Option<bool> HeadlessOption = new("--headless") { Description = "run without a window at 60 simulated frames per second and print a summary line" };
-    private static readonly Option<float?> SecondsOption = new("--seconds") { Description = "simulated seconds to run (headless default 10; the window closes after them)", HelpName = "S" };
-    private static readonly Option<int> RepeatOption = new("--repeat") { Description = "headless: run the scene N times in this process, one summary line each", DefaultValueFactory = _ => 1, HelpName = "N" };
-    private static readonly Option<string?> InputOption = new("--input") { Description = "feed scripted input from a file (the format --record writes)", HelpName = "FILE" };
-    private static readonly Option<string?> DumpOption = new("--dump") { Description = "headless: write a JSON snapshot of the final scene", HelpName = "FILE" };
-    private static readonly Option<string?> ScreenshotOption = new("--screenshot") { Description = "render --frames frames, save a PNG and exit", HelpName = "FILE" };
-    private static readonly Option<int> FramesOption = new("--frames") { Description = "frames to render before the screenshot", DefaultValueFactory = _ => 30, HelpName = "N" };
-    private static readonly Option<string?> RecordOption = new("--record") { Description = "write the session's input to a file that --input replays", HelpName = "FILE" };
-    private static readonly Option<int> WidthOption = new("--width") { Description = "window width in pixels", DefaultValueFactory = _ => 1280, HelpName = "W" };
-    private static readonly Option<int> HeightOption = new("--height") { Description = "window height in pixels", DefaultValueFactory = _ => 720, HelpName = "H" };
-    private static readonly Option<bool> FullscreenOption = new("--fullscreen") { Description = "start in full screen (F11 toggles)" };
-    private static readonly Option<bool> MuteOption = new("--mute") { Description = "no sound" };
-    private static readonly Option<bool> AutoplayOption = new("--autoplay") { Description = "a bot steers the hero (demos, soak runs)" };
-    private static readonly Option<string?> ContentOption = new("--content") { Description = "the content folder (default: content/ found above the working folder)", HelpName = "DIR" };
-    private static readonly Option<float?> BenchOption = new("--bench-fps") { Description = "draw the benchmark scene (1,000 lit boxes, 50 labels, HUD) for S seconds with vsync off and print the frame rate", HelpName = "S" };
+    private readonly Option<string> SceneOption = new("--scene") { Description = "the scene to start on", DefaultValueFactory = _ => LaunchOptions.DefaultScene, HelpName = "NAME" };
+    private readonly Option<ulong> SeedOption = new("--seed") { Description = "the random seed of the world", DefaultValueFactory = _ => 1UL, HelpName = "N" };
+    private readonly Option<bool> HeadlessOption = new("--headless") { Description = "run without a window at 60 simulated frames per second and print a summary line" };
+    private readonly Option<float?> SecondsOption = new("--seconds") { Description = "simulated seconds to run (headless default 10; the window closes after them)", HelpName = "S" };
+    private readonly Option<int> RepeatOption = new("--repeat") { Description = "headless: run the scene N times in this process, one summary line each", DefaultValueFactory = _ => 1, HelpName = "N" };
+    private readonly Option<string?> InputOption = new("--input") { Description = "feed scripted input from a file (the format --record writes)", HelpName = "FILE" };
+    private readonly Option<string?> DumpOption = new("--dump") { Description = "headless: write a JSON snapshot of the final scene", HelpName = "FILE" };
+    private readonly Option<string?> ScreenshotOption = new("--screenshot") { Description = "render --frames frames, save a PNG and exit", HelpName = "FILE" };
+    private readonly Option<int> FramesOption = new("--frames") { Description = "frames to render before the screenshot", DefaultValueFactory = _ => 30, HelpName = "N" };
+    private readonly Option<string?> RecordOption = new("--record") { Description = "write the session's input to a file that --input replays", HelpName = "FILE" };
+    private readonly Option<int> WidthOption = new("--width") { Description = "window width in pixels", DefaultValueFactory = _ => 1280, HelpName = "W" };
+    private readonly Option<int> HeightOption = new("--height") { Description = "window height in pixels", DefaultValueFactory = _ => 720, HelpName = "H" };
+    private readonly Option<bool> FullscreenOption = new("--fullscreen") { Description = "start in full screen (F11 toggles)" };
+    private readonly Option<bool> MuteOption = new("--mute") { Description = "no sound" };
+    private readonly Option<bool> AutoplayOption = new("--autoplay") { Description = "a bot steers the hero (demos, soak runs)" };
+    private readonly Option<string?> ContentOption = new("--content") { Description = "the content folder (default: content/ found above the working folder)", HelpName = "DIR" };
+    private readonly Option<float?> BenchOption = new("--bench-fps") { Description = "draw the benchmark scene (1,000 lit boxes, 50 labels, HUD) for S seconds with vsync off and print the frame rate", HelpName = "S" };
 
-    public static RootCommand Build(TextWriter output, TextWriter error)
+    private RootCommand Build(TextWriter output, TextWriter error)
     {
         var root = new RootCommand("Breadcrumb: steer the hero through the zones, rescue the people, reach the escape car.");
         foreach (Option o in new Option[] { SceneOption, SeedOption, HeadlessOption, SecondsOption, RepeatOption, InputOption, DumpOption, ScreenshotOption, FramesOption, RecordOption, WidthOption, HeightOption, FullscreenOption, MuteOption, AutoplayOption, ContentOption, BenchOption })
@@ -70,7 +70,7 @@ internal static class CommandLine
     /// <summary>Parses and runs; returns the exit code.</summary>
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
-        RootCommand root = Build(output, error);
+        RootCommand root = new CommandLine().Build(output, error);
         ParseResult parse = root.Parse(args);
         if (parse.Errors.Count > 0)
         {
@@ -93,7 +93,7 @@ internal static class CommandLine
         }
     }
 
-    private static LaunchOptions Read(ParseResult p) => new()
+    private LaunchOptions Read(ParseResult p) => new()
     {
         Scene = p.GetValue(SceneOption) ?? LaunchOptions.DefaultScene,
         SceneGiven = p.GetResult(SceneOption) is { Implicit: false },

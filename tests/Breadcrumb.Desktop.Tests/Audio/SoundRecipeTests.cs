@@ -1,0 +1,51 @@
+using Breadcrumb.Engine.Audio;
+using Breadcrumb.Engine.Content;
+using Breadcrumb.Game;
+
+namespace Breadcrumb.Desktop.Tests.Audio;
+
+public sealed class SoundRecipeTests
+{
+    [Fact]
+    public void Every_recipe_in_the_content_synthesizes_an_audible_clip()
+    {
+        ContentLibrary library = ContentLibrary.Open(TestPaths.Content, GameAssembly.Assembly);
+        string[] names = [.. Directory.EnumerateFiles(Path.Combine(TestPaths.Content, "sounds"), "*.yaml").Select(Path.GetFileNameWithoutExtension).OfType<string>()];
+        Assert.Contains("shot", names);
+        foreach (string name in names)
+        {
+            SoundClip clip = library.GetAsset<SoundClip>(name);
+            Assert.Equal(name, clip.Name);
+            Assert.InRange(clip.Length, 0.02f, 5f);
+            float peak = clip.Samples.Max(MathF.Abs);
+            double rms = Math.Sqrt(clip.Samples.Average(s => (double)s * s));
+            Assert.True(peak is > 0.05f and <= 1f && rms > 0.005, $"{name}: peak {peak}, rms {rms}");
+        }
+    }
+
+    [Fact]
+    public void The_same_recipe_gives_the_same_samples()
+    {
+        string yaml = "layers:\n  - wave: noise\n    length: 0.1\n";
+        SoundClip a = SoundSynth.Synthesize("x", SoundRecipeReader.ReadRecipe(Yaml.Parse(yaml, "x.yaml"), "x.yaml"));
+        SoundClip b = SoundSynth.Synthesize("x", SoundRecipeReader.ReadRecipe(Yaml.Parse(yaml, "x.yaml"), "x.yaml"));
+        Assert.Equal(a.Samples, b.Samples);
+        Assert.Equal(2205, a.Samples.Length);
+    }
+
+    [Theory]
+    [InlineData("volume: 1\n", "1:1", "needs a 'layers' list")]
+    [InlineData("layers: []\n", "1:9", "at least one layer")]
+    [InlineData("layers:\n  - wave: sine\n", "2:5", "needs a length")]
+    [InlineData("layers:\n  - wave: buzz\n    length: 1\n", "2:11", "wave expects one of sine, square, saw, triangle, noise")]
+    [InlineData("layers:\n  - length: -1\n", "2:13", "length must be more than 0")]
+    [InlineData("layers:\n  - length: 1\n    pitch: 3\n", "3:5", "pitch")]
+    [InlineData("sampleRate: 100\nlayers:\n  - length: 1\n", "1:13", "sampleRate must be between")]
+    [InlineData("layers:\n  - length: 1\n    decay: lots\n", "3:12", "decay")]
+    public void A_broken_recipe_names_its_place(string yaml, string place, string message)
+    {
+        var e = Assert.Throws<ContentException>(() => SoundRecipeReader.ReadRecipe(Yaml.Parse(yaml, "sounds/bad.yaml"), "sounds/bad.yaml"));
+        Assert.Equal($"sounds/bad.yaml:{place}", e.Mark.ToString());
+        Assert.Contains(message, e.Detail, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,95 @@
+using System.Text.Json;
+using Breadcrumb.Desktop.Launch;
+
+namespace Breadcrumb.Desktop.Tests.Launch;
+
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string content = TestPaths.MakeTestContent();
+
+    public void Dispose() => Directory.Delete(content, recursive: true);
+
+    private (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = CommandLine.Run(args, output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--seed", "minus-one")]
+    [InlineData("--headless", "--seconds", "0")]
+    [InlineData("--headless", "--repeat", "0")]
+    [InlineData("--screenshot", "a.png", "--frames", "-3")]
+    [InlineData("--width", "10")]
+    [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--repeat", "2")]
+    public void A_bad_option_prints_the_usage_and_exits_2(params string[] args)
+    {
+        (int code, _, string err) = Run(args);
+        Assert.Equal(2, code);
+        Assert.Contains("error:", err, StringComparison.Ordinal);
+        Assert.Contains("--headless", err, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_a_clear_error()
+    {
+        (int code, _, string err) = Run("--content", content, "--headless", "--scene", "Zone_9");
+        Assert.Equal(1, code);
+        Assert.Contains("unknown scene 'Zone_9'", err, StringComparison.Ordinal);
+        Assert.Contains("Counting", err, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_headless_summary_is_one_line_per_run_and_equal_runs_print_equal_lines()
+    {
+        (int code, string output, string err) = Run("--content", content, "--headless", "--scene", "Counting", "--seconds", "2", "--seed", "7", "--repeat", "3");
+        Assert.True(code == 0, err);
+        string[] lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, lines.Length);
+        Assert.Matches("^scene=Counting frames=120 steps=100 objects=3 loads=1 hash=[0-9a-f]{16}$", lines[0]);
+        Assert.All(lines, l => Assert.Equal(lines[0], l));
+    }
+
+    [Fact]
+    public void Scripted_input_and_the_dump_are_read_and_written()
+    {
+        string input = Path.Combine(content, "input.yaml");
+        File.WriteAllText(input, "- { time: 0, h: 0, v: 1 }\n- { time: 0.5, h: 0, v: 0, tap: [640, 360] }\n");
+        string dump = Path.Combine(content, "dump.json");
+        (int code, _, string err) = Run("--content", content, "--headless", "--scene", "Counting", "--seconds", "1", "--input", input, "--dump", dump);
+        Assert.True(code == 0, err);
+        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal("Counting", doc.RootElement.GetProperty("scene").GetString());
+        Assert.Equal(3, doc.RootElement.GetProperty("objects").GetArrayLength());
+
+        File.WriteAllText(input, "- { time: 0, h: 3, v: 1 }\n");
+        (code, _, err) = Run("--content", content, "--headless", "--scene", "Counting", "--input", input);
+        Assert.Equal(1, code);
+        Assert.Contains("input.yaml:1:", err, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Validate_passes_on_good_content_and_names_the_place_of_a_fault()
+    {
+        (int code, string output, string err) = Run("validate", content);
+        Assert.True(code == 0, err);
+        Assert.Contains("content OK", output, StringComparison.Ordinal);
+        File.WriteAllText(Path.Combine(content, "scenes", "Broken.yaml"), "objects:\n  - name: A\n    components:\n      - type: MeshRenderer\n        texture: marble\n");
+        (code, _, err) = Run("validate", content);
+        Assert.Equal(1, code);
+        Assert.Contains("scenes/Broken.yaml:4:", err, StringComparison.Ordinal);
+        Assert.Contains("texture 'marble'", err, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Autoplay_without_a_bot_in_the_game_says_what_is_missing()
+    {
+        (int code, _, string err) = Run("--content", content, "--headless", "--scene", "Counting", "--autoplay");
+        Assert.Equal(1, code);
+        Assert.Contains(AutoplayHook.TypeName, err, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,69 @@
+namespace Breadcrumb.Desktop.Tests.Smoke;
+
+/// <summary>Opens the real window (under Xvfb when there is no display), renders test scenes and checks the screenshots.</summary>
+public sealed class WindowSmokeTests : IDisposable
+{
+    private readonly string content = TestPaths.MakeTestContent();
+
+    public void Dispose() => Directory.Delete(content, recursive: true);
+
+    private PngImage Shoot(string scene)
+    {
+        string png = Path.Combine(content, scene + ".png");
+        ProgramRunner.Result r = ProgramRunner.Run(true, "--content", content, "--scene", scene, "--screenshot", png, "--frames", "30");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
+        Assert.True(File.Exists(png), $"no screenshot written\n{r.Error}");
+        return PngImage.Read(png);
+    }
+
+    [Fact]
+    public void A_rendered_scene_is_not_blank()
+    {
+        PngImage image = Shoot("DesktopSmoke");
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        var clear = ((byte)0x33, (byte)0x66, (byte)0x99);
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (int y = 0; y < image.Height; y += 2)
+        {
+            for (int x = 0; x < image.Width; x += 2)
+            {
+                colours.Add(image[x, y]);
+            }
+        }
+        Assert.True(colours.Count > 200, $"only {colours.Count} distinct colours: lighting or textures are missing");
+        Assert.NotEqual(clear, image[640, 400]);
+        // The HUD image is centred at (40, 40).
+        Assert.Equal(((byte)0xff, (byte)0xee, (byte)0x00), image[40, 40]);
+    }
+
+    [Fact]
+    public void Plus_x_is_on_the_right_of_a_camera_looking_along_plus_z()
+    {
+        PngImage image = Shoot("Handedness");
+        (double redX, double redY) = Centre(image, p => p.R > 120 && p.G < 60 && p.B < 60);
+        (double blueX, _) = Centre(image, p => p.B > 120 && p.R < 60 && p.G < 60);
+        (_, double greenY) = Centre(image, p => p.G > 120 && p.R < 60 && p.B < 60);
+        Assert.True(redX > 640 && blueX < 640, $"red at x={redX:0}, blue at x={blueX:0}: the view is mirrored");
+        Assert.True(greenY < redY, "+y must be up on the screen");
+    }
+
+    private static (double X, double Y) Centre(PngImage image, Func<(byte R, byte G, byte B), bool> match)
+    {
+        double sx = 0, sy = 0;
+        int n = 0;
+        for (int y = 0; y < image.Height; y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                if (match(image[x, y]))
+                {
+                    sx += x;
+                    sy += y;
+                    n++;
+                }
+            }
+        }
+        Assert.True(n > 100, "the coloured box is not on the screen");
+        return (sx / n, sy / n);
+    }
+}
