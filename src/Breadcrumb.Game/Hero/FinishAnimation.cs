@@ -1,0 +1,23 @@
+using Breadcrumb.Engine.Content;
+using Breadcrumb.Engine.Scene;
+
+namespace Breadcrumb.Game.Hero;
+
+/// <summary>
+/// Lets a character's animation clip name the state to go on with: a clip event calls
+/// <see cref="FinishAnimationEvent"/> with the state's name, which releases the gate's one-shot hold.
+/// </summary>
+public sealed class FinishAnimation : Component, IContentCheck
+{
+    public PlayerAnimations? pa;
+
+    public void FinishAnimationEvent(string name) => pa?.SetAnimation(name);
+
+    void IContentCheck.Check(ContentCheckContext context)
+    {
+        if (pa is null)
+        {
+            context.Error(context.ComponentMark, "FinishAnimation needs its gate 'pa'");
+        }
+    }
+}
