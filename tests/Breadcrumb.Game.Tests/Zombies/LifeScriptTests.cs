@@ -79,6 +79,19 @@ public class LifeScriptTests
     }
 
     [Fact]
+    public void A_coloured_body_fades_back_to_its_own_colour()
+    {
+        var e = new Enemy(3);
+        var green = new Color(0.3f, 0.6f, 0.2f);
+        e.Skin.color = green;
+
+        e.Life.life = 2;
+        e.World.RunSteps(60);
+
+        HeroTestKit.AssertColor(green, e.Skin.Material.Color);
+    }
+
+    [Fact]
     public void Several_blows_between_two_frames_count_as_one_change()
     {
         var e = new Enemy(5);
