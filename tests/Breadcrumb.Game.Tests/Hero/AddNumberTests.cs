@@ -32,7 +32,7 @@ public class AddNumberTests
         Assert.Equal(5.1f, text.Position.Y, 2);
         Assert.True(text.Exists());
         world.RunSteps(1);
-        HeroTestKit.AssertColor(new Color(0f, 1f, 0f, 0f), label.Color);
+        HeroTestKit.AssertColor(new Color(0f, 1f, 0f, 0f), label.color);
         Assert.False(text.Exists());
     }
 }

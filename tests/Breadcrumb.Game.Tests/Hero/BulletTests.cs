@@ -143,7 +143,7 @@ public class BulletTests
         int stock = hero.Ammo.bullets_count;
 
         var bullet = r.Drop(new Vector3(0f, 2f, 0f), power: 2);
-        r.Settle(10);
+        r.Settle(30);
         Assert.True(bullet.touch);
         Assert.True(bullet.Object.Exists(), "not taken back on its first contact");
         Assert.Equal(stock, hero.Ammo.bullets_count);

@@ -78,6 +78,7 @@ public class HeroControllerTests
     {
         var rig = new HeroRig();
         var targets = headings.ToDictionary(h => h, h => rig.AddTarget(h, 5f));
+        rig.Settle();
 
         rig.Steps(1);
 
@@ -96,6 +97,7 @@ public class HeroControllerTests
     {
         var rig = new HeroRig();
         rig.AddTarget(0f, distance, tag, layer);
+        rig.Settle();
 
         rig.Steps(1);
 
@@ -108,6 +110,7 @@ public class HeroControllerTests
         var rig = new HeroRig();
         rig.AddTarget(0f, 3f, tag: "Untagged", size: 1f);
         rig.AddTarget(0f, 6f);
+        rig.Settle();
 
         rig.Steps(5);
 
@@ -119,6 +122,7 @@ public class HeroControllerTests
     {
         var rig = new HeroRig(fireSpeed: 0.25f);
         var enemy = rig.AddTarget(0f, 5f);
+        rig.Settle();
 
         rig.Steps(1);
         Assert.Equal(1, rig.Shots); // the first enemy seen is shot at once
@@ -143,6 +147,7 @@ public class HeroControllerTests
     {
         var rig = new HeroRig(stock: 4, cartridge: 10);
         rig.AddTarget(0f, 5f);
+        rig.Settle();
 
         rig.Steps(10);
 
@@ -156,6 +161,7 @@ public class HeroControllerTests
     {
         var rig = new HeroRig(stock: 30, cartridge: 3);
         rig.AddTarget(0f, 5f);
+        rig.Settle();
 
         rig.Steps(20);
         Assert.Equal(3, rig.Shots);
@@ -169,6 +175,7 @@ public class HeroControllerTests
     {
         var rig = new HeroRig();
         var enemy = rig.AddTarget(0f, 6f);
+        rig.Settle();
 
         rig.Steps(1);
 
@@ -183,6 +190,7 @@ public class HeroControllerTests
     {
         var rig = new HeroRig();
         var enemy = rig.AddTarget(0f, 5f);
+        rig.Settle();
 
         rig.Steps(1);
         float once = rig.Gun.LocalPosition.Z;
@@ -202,6 +210,7 @@ public class HeroControllerTests
     {
         var rig = new HeroRig(gunRest: new Vector3(0.1f, 0f, 0f));
         rig.AddTarget(0f, 5f);
+        rig.Settle();
 
         rig.Steps(2);
 

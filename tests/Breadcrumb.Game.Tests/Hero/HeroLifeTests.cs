@@ -48,7 +48,7 @@ public class HeroLifeTests
             var hero = w.CreateObject("Player");
             hero.Tag = "Player";
             hero.Position = new Vector3(2f, 0.5f, 3f);
-            hero.AddComponent<Rigidbody>();
+            hero.AddTo<Rigidbody>(r => r.useGravity = false);
             hero.AddComponent<SphereCollider>();
             Body = w.CreateObject("Body", hero);
             Skin = Body.AddComponent<MeshRenderer>();

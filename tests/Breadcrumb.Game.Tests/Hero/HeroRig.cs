@@ -112,6 +112,9 @@ internal sealed class HeroRig
         return t;
     }
 
+    /// <summary>One step at rest, in which the physics takes in what was added since the last one.</summary>
+    public void Settle() => Steps(1);
+
     public void Steps(int n, float horizontal = 0f, float vertical = 0f)
     {
         for (int i = 0; i < n; i++)

@@ -38,8 +38,8 @@ public class PickupTests
         rig.Steps(1);
         Assert.Equal(5f, Angles.DeltaAngle(0f, pack.Object.EulerAngles.Y), 2);
 
-        rig.Steps(40, 0f, 1f); // walks through it and on
-        rig.Steps(10); // the pack is still there for a moment, switched off
+        rig.Steps(25, 0f, 1f); // walks in, about 0.4 s from the start
+        rig.Steps(5); // still inside it; the pack is there a moment longer, switched off
 
         Assert.Equal(13, rig.Ammo.bullets_count);
         Assert.Equal(1, rig.World.Roots.Count(r => r.Name == "pack_fx"));
