@@ -66,7 +66,7 @@ public class BulletInformerTests
         private void AddHero(int capacity, float reloadSpeed)
         {
             var hero = World.CreateObject("Player");
-            HeroAnimator = hero.AddComponent<Animator>();
+            HeroAnimator = hero.AddAnimator();
             var pa = hero.AddTo<PlayerAnimations>(p => p.animator = HeroAnimator);
             this.hero = hero.AddTo<HeroController>(h =>
             {

@@ -1,4 +1,3 @@
-using Breadcrumb.Engine.Animation;
 using Breadcrumb.Game.Hero;
 
 namespace Breadcrumb.Game.Tests.Hero;
@@ -10,7 +9,7 @@ public class FinishAnimationTests
     {
         var world = HeroTestKit.NewWorld();
         var hero = world.CreateObject("Player");
-        var animator = hero.AddComponent<Animator>();
+        var animator = hero.AddAnimator();
         var pa = hero.AddTo<PlayerAnimations>(p => p.animator = animator);
         var relay = hero.AddTo<FinishAnimation>(f => f.pa = pa);
         pa.AnimatorPlay("Reload");

@@ -1,5 +1,5 @@
-using System.Numerics;
 using Breadcrumb.Engine.Animation;
+using System.Numerics;
 using Breadcrumb.Engine.Audio;
 using Breadcrumb.Engine.Core;
 using Breadcrumb.Engine.Mathematics;
@@ -51,7 +51,7 @@ internal sealed class HeroRig
         Gun.LocalPosition = gunRest ?? Vector3.Zero;
         Muzzle = World.CreateObject("Muzzle", Gun);
         Muzzle.LocalPosition = new Vector3(0f, 0f, 0.8f);
-        Animator = Player.AddComponent<Animator>();
+        Animator = Player.AddAnimator();
         Pa = Player.AddTo<PlayerAnimations>(p => p.animator = Animator);
 
         var hud = World.CreateObject("Hud");

@@ -1,3 +1,4 @@
+using Breadcrumb.Engine.Animation;
 using Breadcrumb.Engine.Core;
 using Breadcrumb.Engine.Mathematics;
 using Breadcrumb.Engine.Scene;
@@ -19,6 +20,22 @@ internal static class HeroTestKit
         o.AddComponent(c);
         return c;
     }
+
+    /// <summary>Every state a character may be asked for, with "Idle" first as the one it starts in.</summary>
+    internal static readonly string[] StateNames =
+    [
+        "Idle", "Walk", "Run", "Stop", "Wait", "Hit", "Attack", "Knife_Attack", "Reload",
+        "Walk_Gun", "Walk_Knife", "Stop_Gun", "Stop_Knife", "reload",
+    ];
+
+    /// <summary>An animator holding every state name, without clips: it records which state was asked for last.</summary>
+    internal static Animator AddAnimator(this SceneObject o) => o.AddTo<Animator>(a =>
+    {
+        foreach (string name in StateNames)
+        {
+            a.states.Add(new AnimatorState { name = name });
+        }
+    });
 
     internal static void AssertColor(Color expected, Color actual)
     {

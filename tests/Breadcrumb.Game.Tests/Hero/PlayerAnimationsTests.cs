@@ -15,7 +15,7 @@ public class PlayerAnimationsTests
         public Gate(string authored = "")
         {
             var o = World.CreateObject("Zombie");
-            Animator = o.AddComponent<Animator>();
+            Animator = o.AddAnimator();
             Pa = o.AddTo<PlayerAnimations>(p =>
             {
                 p.animator = Animator;
@@ -60,8 +60,8 @@ public class PlayerAnimationsTests
     [InlineData("", "Reload 20 =Walk", "Walk", "Walk")] // the clip relay releases the hold
     [InlineData("", "Reload 1 =Walk", "Reload", "null")] // ... but not the lock: its state is refused
     [InlineData("", "Reload 1 =Walk 20 Walk", "Walk", "Walk")] // the next request after the lock plays
-    [InlineData("Hit", "Walk", "", "Hit")] // an authored "Hit" holds the gate
-    [InlineData("Reload", "Walk", "", "Reload")]
+    [InlineData("Hit", "Walk", "Idle", "Hit")] // an authored "Hit" holds the gate
+    [InlineData("Reload", "Walk", "Idle", "Reload")]
     [InlineData("", "reload 20 Walk", "Walk", "Walk")] // names are case-sensitive: "reload" is no one-shot
     public void Requests_follow_the_gate_rules(string authored, string script, string shown, string recorded)
     {
