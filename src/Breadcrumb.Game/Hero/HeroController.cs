@@ -236,6 +236,7 @@ public sealed class HeroController : Component, IContentCheck
         World.Tweens.LocalMoveZTo(gunMesh, saveGunPos.Z, RecoilTime);
     }
 
+    /// <summary>The parts of the hero's own model; the ammunition display is the scene's and is set there.</summary>
     void IContentCheck.Check(ContentCheckContext context)
     {
         var missing = new List<string>();
@@ -258,10 +259,6 @@ public sealed class HeroController : Component, IContentCheck
         if (gunMesh is null)
         {
             missing.Add("gunMesh");
-        }
-        if (bIbformer is null)
-        {
-            missing.Add("bIbformer");
         }
         if (missing.Count > 0)
         {

@@ -76,7 +76,7 @@ public class BulletInformerTests
             });
         }
 
-        public int ReloadsHeard => Speaker.Shots.Count(c => c == ReloadSound);
+        public int ReloadsHeard => World.Heard(ReloadSound.Name);
 
         public bool[] Shown => [.. Icons.Children.Select(c => c.ActiveSelf)];
 

@@ -153,7 +153,7 @@ public class BulletTests
 
         Assert.False(bullet.Object.Exists());
         Assert.Equal(stock + 1, hero.Ammo.bullets_count); // one bullet back, whatever its power
-        Assert.Equal(1, hero.Speaker.Shots.Count(c => c == hero.PickupSound));
+        Assert.Equal(1, hero.World.Heard(hero.PickupSound.Name));
         var plus = Assert.Single(hero.World.Roots, o => o.Name == "plus");
         Assert.Equal("+2", plus.GetComponent<TextLabel>()!.text);
         Assert.Equal(0, r.Effects);

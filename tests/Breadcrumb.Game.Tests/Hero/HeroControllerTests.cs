@@ -153,7 +153,7 @@ public class HeroControllerTests
 
         Assert.Equal(4, rig.Shots);
         Assert.Equal(0, rig.Ammo.bullets_count);
-        Assert.Equal(4, rig.Speaker.Shots.Count(c => c == rig.FireSound));
+        Assert.Equal(4, rig.World.Heard(rig.FireSound.Name));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Breadcrumb.Engine.Animation;
+using Breadcrumb.Engine.Audio;
 using Breadcrumb.Engine.Core;
 using Breadcrumb.Engine.Mathematics;
 using Breadcrumb.Engine.Scene;
@@ -36,6 +37,10 @@ internal static class HeroTestKit
             a.states.Add(new AnimatorState { name = name });
         }
     });
+
+    /// <summary>How often the world played the clip named <paramref name="clip"/>, one-shots and voices.</summary>
+    internal static int Heard(this World world, string clip) =>
+        ((SilentAudioBackend)world.Audio.Backend).Played.Count(n => n == clip);
 
     internal static void AssertColor(Color expected, Color actual)
     {

@@ -43,8 +43,8 @@ public class PickupTests
 
         Assert.Equal(13, rig.Ammo.bullets_count);
         Assert.Equal(1, rig.World.Roots.Count(r => r.Name == "pack_fx"));
-        Assert.Equal([sound], speaker.Shots);
-        Assert.Empty(rig.Speaker.Shots); // the hero's own pickup sound does not play
+        Assert.Equal(1, rig.World.Heard(sound.Name));
+        Assert.Equal(0, rig.World.Heard(rig.PickupSound.Name)); // the hero's own pickup sound does not play
         Assert.False(pack.GetComponent<MeshRenderer>()!.Enabled);
         Assert.False(pack.GetComponent<BoxCollider>()!.Enabled);
 

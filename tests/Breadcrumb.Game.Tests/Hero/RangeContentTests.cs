@@ -1,0 +1,67 @@
+using Breadcrumb.Engine.Content;
+using Breadcrumb.Engine.Core;
+using Breadcrumb.Game.Hero;
+
+namespace Breadcrumb.Game.Tests.Hero;
+
+/// <summary>The hero's own content: templates, clips and sounds load, and the range plays by itself.</summary>
+public class RangeContentTests
+{
+    private static ContentLibrary OpenGameContent()
+    {
+        string root = ContentLibrary.FindContentRoot(AppContext.BaseDirectory)
+            ?? throw new InvalidOperationException("no content folder above " + AppContext.BaseDirectory);
+        return ContentLibrary.Open(root, GameAssembly.Assembly);
+    }
+
+    [Fact]
+    public void The_hero_s_templates_clips_sounds_and_the_range_have_no_errors()
+    {
+        ContentLibrary library = OpenGameContent();
+        string[] ours = ["Hero", "Bullet", "HitEffect", "PlusOne", "AmmoPack", "PackEffect", "GunPickup", "Hud", "Target", "Range", "hero_", "sounds/"];
+
+        var problems = library.ValidateAll()
+            .Where(p => !p.IsWarning && ours.Any(o => p.Mark.File.Contains(o, StringComparison.Ordinal)))
+            .Select(p => p.ToString())
+            .ToList();
+
+        Assert.Empty(problems);
+    }
+
+    [Fact]
+    public void Standing_still_on_the_range_the_hero_shoots_every_target_in_his_aim()
+    {
+        var world = new World(new WorldOptions { Scenes = OpenGameContent(), StrictHandlers = true });
+        Assert.True(world.LoadSceneNow("Range"), string.Join("\n", world.LastLoadErrors));
+
+        world.RunFor(20f);
+
+        Assert.True(world.Counters.Get("shots") >= 9, $"shots={world.Counters.Get("shots")}");
+        Assert.Equal(3, world.Counters.Get("kills"));
+        Assert.Null(world.Find("TargetCentre"));
+        Assert.Null(world.Find("TargetLeft"));
+        Assert.Null(world.Find("TargetRight"));
+        Assert.NotNull(world.Find("TargetFarLeft"));
+        Assert.Empty(world.HandlerErrors);
+    }
+
+    [Fact]
+    public void On_the_range_the_hero_walks_to_a_pack_and_his_stock_grows()
+    {
+        var world = new World(new WorldOptions { Scenes = OpenGameContent(), StrictHandlers = true });
+        Assert.True(world.LoadSceneNow("Range"), string.Join("\n", world.LastLoadErrors));
+        var ammo = world.Find("Camera/Hud/Ammo")!.GetComponent<BulletInformer>()!;
+        int stock = ammo.bullets_count;
+
+        // Left along -x to the western pack, past the targets' aim.
+        for (int i = 0; i < 75; i++)
+        {
+            world.Input.Horizontal = -1f;
+            world.Input.Vertical = 0f;
+            world.RunSteps(1);
+        }
+
+        Assert.True(ammo.bullets_count >= stock + 10 - 9, $"stock {stock} -> {ammo.bullets_count}");
+        Assert.Null(world.Find("PackWest"));
+    }
+}
