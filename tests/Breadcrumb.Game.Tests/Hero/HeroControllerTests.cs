@@ -1,3 +1,4 @@
+using Breadcrumb.Engine.Content;
 using System.Numerics;
 using Breadcrumb.Engine.Mathematics;
 using Breadcrumb.Engine.Scene;
@@ -225,5 +226,26 @@ public class HeroControllerTests
 
         Assert.Contains(rig.World.Counters.All, kv => kv.Key == "shots");
         Assert.Contains(rig.World.Counters.All, kv => kv.Key == "kills");
+    }
+}
+
+public class HeroControllerContentTests
+{
+    [Fact]
+    public void A_hero_without_the_parts_of_his_model_is_refused_where_he_was_authored()
+    {
+        using var content = new LevelFlow.ContentFolder();
+        content.Write("scenes/Zone.yaml", """
+            objects:
+              - name: Player
+                components:
+                  - type: HeroController
+                    speed: 5
+            """);
+
+        ContentError error = Assert.Single(content.Open().ValidateAll(), e => !e.IsWarning);
+
+        Assert.Equal(("scenes/Zone.yaml", 4), (error.Mark.File, error.Mark.Line));
+        Assert.Contains("body, bullet, pa, muzzle, gunMesh", error.Message, StringComparison.Ordinal);
     }
 }
