@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Breadcrumb.Engine.Mathematics;
 using Breadcrumb.Engine.Rendering;
 using Breadcrumb.Engine.Scene;
@@ -18,7 +19,7 @@ public sealed class AddNumber : Component
     /// <summary>Shows "+<paramref name="n"/>" two units above <paramref name="target"/> and starts the rise.</summary>
     public void SettNumber(SceneObject target, int n)
     {
-        Object.Position = target.Position + new System.Numerics.Vector3(0f, 2f, 0f);
+        Object.Position = target.Position + new Vector3(0f, 2f, 0f);
         if (tmp is null)
         {
             Invoke(nameof(DestroyText), RiseTime);

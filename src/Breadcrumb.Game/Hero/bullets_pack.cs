@@ -1,3 +1,4 @@
+using System.Numerics;
 using Breadcrumb.Engine.Audio;
 using Breadcrumb.Engine.Physics;
 using Breadcrumb.Engine.Rendering;
@@ -31,7 +32,7 @@ public sealed class bullets_pack : Component
         }
         if (fx is not null)
         {
-            Instantiate(fx, Object.Position, System.Numerics.Quaternion.Identity);
+            Instantiate(fx, Object.Position, Quaternion.Identity);
         }
         other.Object.GetComponent<HeroController>()?.bIbformer?.AddBullets(count_bullets);
         if (reload is not null)
