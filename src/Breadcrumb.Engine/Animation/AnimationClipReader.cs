@@ -1,4 +1,5 @@
 using System.Numerics;
+using Breadcrumb.Engine.Audio;
 using Breadcrumb.Engine.Content;
 using YamlDotNet.RepresentationModel;
 
@@ -124,13 +125,12 @@ public sealed class AnimationClipReader : IAssetReader<AnimationClip>
         return new AnimationEvent(t, call, mark: mark);
     }
 
+    /// <summary>A sound event: the clip comes from content/sounds by name, so a missing one fails at its place here.</summary>
     private static AnimationEvent SoundEvent(AssetReadContext context, float t, string call, YamlNode sound, ContentMark mark)
     {
-        _ = t;
-        _ = call;
-        _ = mark;
-        // Sound clips are read by the audio service, which this engine build does not have yet.
-        throw new ContentException(context.MarkOf(sound), "events with a sound argument need the engine's sound clips, which this build lacks");
+        string name = Yaml.Scalar(sound, context.File, "sound");
+        SoundClip clip = context.Resolve<SoundClip>(name, context.MarkOf(sound));
+        return new AnimationEvent(t, call, clip, typeof(SoundClip), mark);
     }
 
     private static float Time(AssetReadContext context, YamlMappingNode map, float? length, string what)
