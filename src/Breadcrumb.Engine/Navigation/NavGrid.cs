@@ -55,6 +55,41 @@ public sealed class NavGrid
     /// <summary>How many connected regions the walkable cells form.</summary>
     public int RegionCount { get; internal set; }
 
+    /// <summary>Open cells (of any area) as bits, row by row: bit x of row z.</summary>
+    internal ulong[] RowBits { get; private set; } = [];
+
+    internal int RowWords { get; private set; }
+
+    /// <summary>Open cells as bits, column by column: bit z of column x.</summary>
+    internal ulong[] ColumnBits { get; private set; } = [];
+
+    internal int ColumnWords { get; private set; }
+
+    internal void BuildBits()
+    {
+        RowWords = (Width + 63) >> 6;
+        ColumnWords = (Depth + 63) >> 6;
+        RowBits = new ulong[RowWords * Depth];
+        ColumnBits = new ulong[ColumnWords * Width];
+        for (int z = 0; z < Depth; z++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                if (Areas[x + (z * Width)] != 0)
+                {
+                    RowBits[(z * RowWords) + (x >> 6)] |= 1UL << (x & 63);
+                    ColumnBits[(x * ColumnWords) + (z >> 6)] |= 1UL << (z & 63);
+                }
+            }
+        }
+    }
+
+    /// <summary>True when any two straight neighbours that are both open are linked (no steps too high between open cells).</summary>
+    public bool UniformLinks { get; internal set; }
+
+    /// <summary>Every area bit that some cell carries: a mask holding them all lets searches skip the area tests.</summary>
+    public uint AreaBitsPresent { get; internal set; }
+
     internal float[] Heights { get; }
 
     internal uint[] Areas { get; }

@@ -82,6 +82,7 @@ public static class NavGridBaker
         PickSurfaces(grid, solids, settings);
         PaintAreas(grid, areas, settings);
         Erode(grid, settings);
+        CloseBorder(grid);
         Link(grid);
         FindRegions(grid);
         return grid;
@@ -291,8 +292,26 @@ public static class NavGridBaker
         }
     }
 
+    /// <summary>The outermost cells stay closed, so that walks over the grid never leave it.</summary>
+    private static void CloseBorder(NavGrid grid)
+    {
+        int w = grid.Width;
+        int d = grid.Depth;
+        for (int x = 0; x < w; x++)
+        {
+            grid.Areas[x] = 0;
+            grid.Areas[x + ((d - 1) * w)] = 0;
+        }
+        for (int z = 0; z < d; z++)
+        {
+            grid.Areas[z * w] = 0;
+            grid.Areas[(w - 1) + (z * w)] = 0;
+        }
+    }
+
     private static void Link(NavGrid grid)
     {
+        bool uniform = true;
         int w = grid.Width;
         int d = grid.Depth;
         for (int z = 0; z < d; z++)
@@ -311,6 +330,10 @@ public static class NavGridBaker
                     {
                         links |= 1 << k;
                     }
+                    else if (grid.Areas[c + grid.Offsets[k]] != 0)
+                    {
+                        uniform = false;
+                    }
                 }
                 for (int k = 4; k < 8; k++)
                 {
@@ -325,6 +348,7 @@ public static class NavGridBaker
                 grid.Links[c] = (byte)links;
             }
         }
+        grid.UniformLinks = uniform;
     }
 
     private static bool Open(NavGrid grid, int c, int x, int z, int k)
@@ -374,5 +398,12 @@ public static class NavGridBaker
             regions++;
         }
         grid.RegionCount = regions;
+        uint present = 0;
+        foreach (uint a in grid.Areas)
+        {
+            present |= a;
+        }
+        grid.AreaBitsPresent = present;
+        grid.BuildBits();
     }
 }

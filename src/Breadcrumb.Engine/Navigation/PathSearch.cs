@@ -22,7 +22,7 @@ public enum PathResult
 /// The cell path is then pulled tight into corners: a corner is kept only where the straight line
 /// from the previous corner would leave the walkable cells.
 /// </summary>
-public sealed class PathSearch
+public sealed partial class PathSearch
 {
     private const float Diagonal = 1.41421356f;
 
@@ -30,20 +30,32 @@ public sealed class PathSearch
     // which saves most of the expansions on open ground at a cost far below a cell.
     private const float HeuristicWeight = 1.0005f;
 
+    private struct Node
+    {
+        public float Cost;
+        public int Parent;
+        public int Seen;
+        public int Closed;
+    }
+
     private NavGrid? grid;
-    private float[] cost = [];
-    private int[] parent = [];
-    private int[] seenStamp = [];
-    private int[] closedStamp = [];
+    private Node[] nodes = [];
     private int stamp;
-    private float[] heapKey = new float[256];
-    private int[] heapCell = new int[256];
+
+    // The open list: the key's bits (a positive float orders like its bits) above the cell index.
+    private ulong[] heap = new ulong[256];
     private int heapCount;
     private readonly List<int> cellPath = [];
     private readonly List<int> turns = [];
 
     /// <summary>Cells taken off the open list by the last search.</summary>
     public int LastExpanded { get; private set; }
+
+    /// <summary>The length in cells of the last cell path found, before smoothing.</summary>
+    internal float LastCost { get; private set; }
+
+    /// <summary>Off: always the plain search (to check the jump point search against it).</summary>
+    internal bool UseJumpPoints { get; set; } = true;
 
     private void Prepare(NavGrid g)
     {
@@ -52,11 +64,7 @@ public sealed class PathSearch
             return;
         }
         grid = g;
-        int n = g.CellCount;
-        cost = new float[n];
-        parent = new int[n];
-        seenStamp = new int[n];
-        closedStamp = new int[n];
+        nodes = new Node[g.CellCount];
         stamp = 0;
     }
 
@@ -85,7 +93,27 @@ public sealed class PathSearch
         {
             return PathResult.None;
         }
+        if (g.Regions[start] == g.Regions[goal] && g.LineOfSight(from, to, areaMask))
+        {
+            LastExpanded = 0;
+            corners.Add(from);
+            corners.Add(to);
+            return PathResult.Complete;
+        }
         Prepare(g);
+        if (UseJumpPoints && g.Regions[start] == g.Regions[goal] && g.UniformLinks)
+        {
+            // Same region, and every step between open cells allowed: jump point search finds the
+            // same shortest paths as the plain search, touching only the cells where paths turn.
+            int found = Jump(g, start, goal, areaMask);
+            if (found == goal)
+            {
+                LastCost = nodes[goal].Cost;
+                JumpTurns(start, goal);
+                PullTurns(g, from, to, areaMask, corners);
+                return PathResult.Complete;
+            }
+        }
         int reached = Search(g, start, goal, areaMask);
         if (reached < 0)
         {
@@ -98,8 +126,10 @@ public sealed class PathSearch
             corners.Add(end);
             return PathResult.Partial;
         }
+        LastCost = nodes[reached].Cost;
         BuildCellPath(reached);
-        Pull(g, from, end, areaMask, corners);
+        CellTurns();
+        PullTurns(g, from, end, areaMask, corners);
         return reached == goal ? PathResult.Complete : PathResult.Partial;
     }
 
@@ -108,120 +138,124 @@ public sealed class PathSearch
     {
         if (++stamp == int.MaxValue)
         {
-            Array.Clear(seenStamp);
-            Array.Clear(closedStamp);
+            Array.Clear(nodes);
             stamp = 1;
         }
         int w = g.Width;
         int gx = goal % w;
         int gz = goal / w;
         uint mask = (uint)areaMask;
+        // With every area of the grid in the mask, the links alone say where a step may go.
+        bool linksOnly = (g.AreaBitsPresent & ~mask) == 0;
         uint[] areas = g.Areas;
         byte[] links = g.Links;
         int[] offsets = g.Offsets;
+        Node[] n = nodes;
+        int s = stamp;
         heapCount = 0;
-        cost[start] = 0f;
-        parent[start] = -1;
-        seenStamp[start] = stamp;
-        Push(Heuristic(start, w, gx, gz) * HeuristicWeight, start);
+        n[start].Cost = 0f;
+        n[start].Parent = -1;
+        n[start].Seen = s;
+        Push(Octile((start % w) - gx, (start / w) - gz) * HeuristicWeight, start);
         int best = start;
         float bestH = float.PositiveInfinity;
         int expanded = 0;
         while (heapCount > 0)
         {
             int c = Pop();
-            if (closedStamp[c] == stamp)
+            if (n[c].Closed == s)
             {
                 continue;
             }
-            closedStamp[c] = stamp;
+            n[c].Closed = s;
             expanded++;
             if (c == goal)
             {
                 LastExpanded = expanded;
                 return goal;
             }
-            float h = Heuristic(c, w, gx, gz);
+            int cx = c % w;
+            int cz = c / w;
+            float h = Octile(cx - gx, cz - gz);
             if (h < bestH)
             {
                 bestH = h;
                 best = c;
             }
             int l = links[c];
-            float gc = cost[c];
-            // Straight steps open the diagonal ones: a diagonal needs both neighbours in the mask too.
-            int open = 0;
-            for (int k = 0; k < 4; k++)
+            if (!linksOnly)
             {
-                if ((l & (1 << k)) != 0 && (areas[c + offsets[k]] & mask) != 0)
-                {
-                    open |= 1 << k;
-                }
+                l = MaskLinks(l, c, areas, offsets, mask);
             }
-            for (int k = 0; k < 8; k++)
+            float gc = n[c].Cost;
+            while (l != 0)
             {
-                if ((l & (1 << k)) == 0)
-                {
-                    continue;
-                }
-                float step;
-                if (k < 4)
-                {
-                    if ((open & (1 << k)) == 0)
-                    {
-                        continue;
-                    }
-                    step = 1f;
-                }
-                else
-                {
-                    int a = NavGrid.DirX[k] > 0 ? 1 : 2;
-                    int b = NavGrid.DirZ[k] > 0 ? 4 : 8;
-                    if ((open & a) == 0 || (open & b) == 0)
-                    {
-                        continue;
-                    }
-                    step = Diagonal;
-                }
+                int k = System.Numerics.BitOperations.TrailingZeroCount(l);
+                l &= l - 1;
                 int nc = c + offsets[k];
-                if (closedStamp[nc] == stamp || (k >= 4 && (areas[nc] & mask) == 0))
+                ref Node next = ref n[nc];
+                if (next.Closed == s)
                 {
                     continue;
                 }
-                float ng = gc + step;
-                if (seenStamp[nc] == stamp && cost[nc] <= ng)
+                float ng = gc + (k < 4 ? 1f : Diagonal);
+                if (next.Seen == s && next.Cost <= ng)
                 {
                     continue;
                 }
-                seenStamp[nc] = stamp;
-                cost[nc] = ng;
-                parent[nc] = c;
-                Push(ng + (Heuristic(nc, w, gx, gz) * HeuristicWeight), nc);
+                next.Seen = s;
+                next.Cost = ng;
+                next.Parent = c;
+                Push(ng + (Octile(cx + NavGrid.DirX[k] - gx, cz + NavGrid.DirZ[k] - gz) * HeuristicWeight), nc);
             }
         }
         LastExpanded = expanded;
         return best;
     }
 
-    private static float Heuristic(int c, int w, int gx, int gz)
+    /// <summary>The links of a cell that lead onto cells of the mask (diagonals only beside two such straight steps).</summary>
+    private static int MaskLinks(int l, int c, uint[] areas, int[] offsets, uint mask)
     {
-        int dx = Math.Abs((c % w) - gx);
-        int dz = Math.Abs((c / w) - gz);
+        int open = 0;
+        for (int k = 0; k < 4; k++)
+        {
+            if ((l & (1 << k)) != 0 && (areas[c + offsets[k]] & mask) != 0)
+            {
+                open |= 1 << k;
+            }
+        }
+        for (int k = 4; k < 8; k++)
+        {
+            if ((l & (1 << k)) != 0 && (open & DiagonalNeeds[k]) == DiagonalNeeds[k] && (areas[c + offsets[k]] & mask) != 0)
+            {
+                open |= 1 << k;
+            }
+        }
+        return open;
+    }
+
+    /// <summary>The straight steps a diagonal step needs open, by direction (0 for the straight ones).</summary>
+    private static readonly int[] DiagonalNeeds = [0, 0, 0, 0, 1 | 4, 1 | 8, 2 | 4, 2 | 8];
+
+    private static float Octile(int dx, int dz)
+    {
+        dx = Math.Abs(dx);
+        dz = Math.Abs(dz);
         return dx > dz ? dx + ((Diagonal - 1f) * dz) : dz + ((Diagonal - 1f) * dx);
     }
 
     private void BuildCellPath(int end)
     {
         cellPath.Clear();
-        for (int c = end; c >= 0; c = parent[c])
+        for (int c = end; c >= 0; c = nodes[c].Parent)
         {
             cellPath.Add(c);
         }
         cellPath.Reverse();
     }
 
-    /// <summary>String pulling over the cells where the path turns.</summary>
-    private void Pull(NavGrid g, Vector3 from, Vector3 to, int areaMask, List<Vector3> corners)
+    /// <summary>The cells of the cell path where its direction changes.</summary>
+    private void CellTurns()
     {
         turns.Clear();
         int n = cellPath.Count;
@@ -234,7 +268,17 @@ public sealed class PathSearch
                 turns.Add(cellPath[i]);
             }
         }
+    }
+
+    /// <summary>String pulling over the turn cells: a turn stays a corner only where the line past it would leave the walkable cells.</summary>
+    private void PullTurns(NavGrid g, Vector3 from, Vector3 to, int areaMask, List<Vector3> corners)
+    {
         corners.Add(from);
+        if (g.LineOfSight(from, to, areaMask))
+        {
+            corners.Add(to);
+            return;
+        }
         Vector3 anchor = from;
         Vector3 last = from;
         for (int i = 0; i <= turns.Count; i++)
@@ -264,37 +308,36 @@ public sealed class PathSearch
 
     private void Push(float key, int cell)
     {
-        if (heapCount == heapKey.Length)
+        if (heapCount == heap.Length)
         {
-            Array.Resize(ref heapKey, heapKey.Length * 2);
-            Array.Resize(ref heapCell, heapCell.Length * 2);
+            Array.Resize(ref heap, heap.Length * 2);
         }
+        ulong item = ((ulong)BitConverter.SingleToUInt32Bits(key) << 32) | (uint)cell;
+        ulong[] h = heap;
         int i = heapCount++;
         while (i > 0)
         {
             int p = (i - 1) >> 1;
-            if (heapKey[p] <= key)
+            if (h[p] <= item)
             {
                 break;
             }
-            heapKey[i] = heapKey[p];
-            heapCell[i] = heapCell[p];
+            h[i] = h[p];
             i = p;
         }
-        heapKey[i] = key;
-        heapCell[i] = cell;
+        h[i] = item;
     }
 
     private int Pop()
     {
-        int top = heapCell[0];
+        ulong[] h = heap;
+        int top = (int)(uint)h[0];
         int count = --heapCount;
         if (count == 0)
         {
             return top;
         }
-        float key = heapKey[count];
-        int cell = heapCell[count];
+        ulong item = h[count];
         int i = 0;
         while (true)
         {
@@ -304,17 +347,15 @@ public sealed class PathSearch
                 break;
             }
             int r = l + 1;
-            int m = r < count && heapKey[r] < heapKey[l] ? r : l;
-            if (heapKey[m] >= key)
+            int m = r < count && h[r] < h[l] ? r : l;
+            if (h[m] >= item)
             {
                 break;
             }
-            heapKey[i] = heapKey[m];
-            heapCell[i] = heapCell[m];
+            h[i] = h[m];
             i = m;
         }
-        heapKey[i] = key;
-        heapCell[i] = cell;
+        h[i] = item;
         return top;
     }
 }

@@ -108,3 +108,47 @@ public class PathSearchTests
         Assert.False(w.Navigation.FindPath(new Vector3(-6f, 0f, 5f), new Vector3(0f, 1f, 5f), ~0, corners));
     }
 }
+
+public class JumpPointSearchTests
+{
+    /// <summary>Random boxes on a field: the jump point search must find paths exactly as short as the plain search.</summary>
+    [Theory]
+    [InlineData(1UL, 40)]
+    [InlineData(2UL, 60)]
+    [InlineData(3UL, 90)]
+    public void Finds_the_same_shortest_paths_as_the_plain_search(ulong seed, int boxes)
+    {
+        var w = new World(new WorldOptions { Seed = seed });
+        // 40 × 40 units with cells of 0.25: 160 cells a side, so rows span several 64-bit words.
+        var solids = new List<NavBakeShape> { NavBakeShape.Box(new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f)) };
+        for (int i = 0; i < boxes; i++)
+        {
+            var at = new Vector3(w.Random.Range(-19f, 19f), 1f, w.Random.Range(-19f, 19f));
+            solids.Add(NavBakeShape.Box(at, new Vector3(w.Random.Range(0.3f, 4f), 2f, w.Random.Range(0.3f, 4f)), Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.Random.Range(0f, 3f))));
+        }
+        w.Navigation.Bake(solids);
+        NavGrid g = w.Navigation.Grid!;
+        Assert.True(g.UniformLinks);
+        var jump = new PathSearch();
+        var plain = new PathSearch { UseJumpPoints = false };
+        var a = new List<Vector3>();
+        var b = new List<Vector3>();
+        int compared = 0;
+        for (int i = 0; i < 200; i++)
+        {
+            var from = new Vector3(w.Random.Range(-19f, 19f), 0f, w.Random.Range(-19f, 19f));
+            var to = new Vector3(w.Random.Range(-19f, 19f), 0f, w.Random.Range(-19f, 19f));
+            PathResult rj = jump.Find(g, from, to, ~0, false, a);
+            PathResult rp = plain.Find(g, from, to, ~0, false, b);
+            Assert.Equal(rp, rj);
+            if (rj != PathResult.Complete || jump.LastExpanded == 0)
+            {
+                continue;
+            }
+            compared++;
+            Assert.Equal(plain.LastCost, jump.LastCost, plain.LastCost * 0.002f);
+            Assert.True(w.Navigation.IsWalkablePath(a, ~0));
+        }
+        Assert.True(compared > 20, $"only {compared} pairs needed a search");
+    }
+}
