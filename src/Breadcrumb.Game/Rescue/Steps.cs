@@ -1,0 +1,82 @@
+using System.Globalization;
+using System.Numerics;
+using Breadcrumb.Engine.Content;
+using Breadcrumb.Engine.Rendering;
+using Breadcrumb.Engine.Scene;
+
+namespace Breadcrumb.Game.Rescue;
+
+/// <summary>
+/// Rides on the hero and lays his breadcrumb trail: a step every 1.5 units he moves, each named by
+/// its index under the step container, at most 20, the oldest removed first.
+/// </summary>
+public sealed class Steps : Component, IContentCheck
+{
+    internal const float StepDistance = 1.5f;
+    internal const int MaxSteps = 20;
+    internal const float Scatter = 0.3f;
+
+    /// <summary>The parent of the steps ("StepContainer").</summary>
+    public SceneObject? containerSteps;
+
+    /// <summary>One step, with a mesh renderer.</summary>
+    public Template? stepObj;
+
+    /// <summary>Steps stay visible when true.</summary>
+    public bool showSteps;
+
+    internal Vector3 saveStep;
+
+    protected override void Start() => saveStep = Object.Position;
+
+    protected override void Update()
+    {
+        Vector3 position = Object.Position;
+        if (Vector3.Distance(saveStep, position) >= StepDistance)
+        {
+            saveStep = position;
+            CreateStep();
+        }
+    }
+
+    /// <summary>Lays one step where the carrier stands, a little scattered.</summary>
+    public void CreateStep()
+    {
+        if (!containerSteps.Exists() || stepObj is null)
+        {
+            return;
+        }
+        if (containerSteps.ChildCount >= MaxSteps)
+        {
+            // The removal takes effect at the end of the frame: the old step still counts until then.
+            containerSteps.GetChild(0).Destroy();
+        }
+        SceneObject step = Instantiate(stepObj, Vector3.Zero, Quaternion.Identity);
+        step.SetParent(containerSteps, keepWorldPlacement: true);
+        Vector3 carrier = Object.Position;
+        float a = World.Random.Range(-Scatter, Scatter);
+        float b = World.Random.Range(-Scatter, Scatter);
+        step.Position = new Vector3(carrier.X + a, carrier.Y, carrier.Z + b);
+        step.Name = step.SiblingIndex.ToString(CultureInfo.InvariantCulture);
+        if (!showSteps)
+        {
+            MeshRenderer? renderer = step.GetComponent<MeshRenderer>();
+            if (renderer is not null)
+            {
+                renderer.Enabled = false;
+            }
+        }
+    }
+
+    void IContentCheck.Check(ContentCheckContext context)
+    {
+        if (containerSteps is null)
+        {
+            context.Error(context.ComponentMark, "Steps needs the container of the trail, 'containerSteps'");
+        }
+        if (stepObj is null)
+        {
+            context.Error(context.ComponentMark, "Steps needs the template of one step, 'stepObj'");
+        }
+    }
+}
