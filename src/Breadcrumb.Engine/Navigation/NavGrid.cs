@@ -138,7 +138,11 @@ public sealed class NavGrid
     /// included) in a cell whose area bits meet <paramref name="areaMask"/>, within
     /// <paramref name="maxDistance"/>. Rings of cells are searched outward, so a near hit ends early.
     /// </summary>
-    public bool Nearest(Vector3 position, float maxDistance, int areaMask, out Vector3 hit, out int hitCell)
+    public bool Nearest(Vector3 position, float maxDistance, int areaMask, out Vector3 hit, out int hitCell) =>
+        Nearest(position, maxDistance, areaMask, -1, out hit, out hitCell);
+
+    /// <summary>Like <see cref="Nearest(Vector3, float, int, out Vector3, out int)"/>, among the cells of one region (-1: any).</summary>
+    public bool Nearest(Vector3 position, float maxDistance, int areaMask, int region, out Vector3 hit, out int hitCell)
     {
         hit = default;
         hitCell = -1;
@@ -155,6 +159,7 @@ public sealed class NavGrid
         int maxRing = (int)MathF.Ceiling(Math.Min(maxDistance / CellSize, Width + Depth + 2)) + 1;
         float best = maxDistance * maxDistance;
         bool found = false;
+        float inset = CellSize * 1e-3f;
         for (int ring = Math.Max(0, outside); ring <= maxRing + Math.Max(0, outside); ring++)
         {
             float ringNear = (ring - 1) * CellSize;
@@ -175,16 +180,18 @@ public sealed class NavGrid
                         continue;
                     }
                     int cell = x + (z * Width);
-                    if ((Areas[cell] & (uint)areaMask) == 0)
+                    if ((Areas[cell] & (uint)areaMask) == 0 || (region >= 0 && Regions[cell] != region))
                     {
                         continue;
                     }
+                    // A cell holds its lower edges but not its upper ones: the point found stays a hair
+                    // below the upper edges, so that it lies in that very cell.
                     float minX = OriginX + (x * CellSize);
                     float minZ = OriginZ + (z * CellSize);
                     var p = new Vector3(
-                        Math.Clamp(position.X, minX, minX + CellSize),
+                        Math.Clamp(position.X, minX, minX + CellSize - inset),
                         Heights[cell],
-                        Math.Clamp(position.Z, minZ, minZ + CellSize));
+                        Math.Clamp(position.Z, minZ, minZ + CellSize - inset));
                     float d2 = Vector3.DistanceSquared(p, position);
                     if (d2 <= best)
                     {

@@ -89,6 +89,12 @@ public sealed partial class NavigationSystem
         if (a.HasPath && !a.IsStopped && a.cornerIndex < a.pathCorners.Count)
         {
             travel = FollowPath(a, ref pos, dt);
+            if (!g.LineOfSight(start, pos, a.areaMask))
+            {
+                // Pushed off its path's line, it would cut a corner: slide along what is open, and plan again.
+                pos = Slide(g, start, pos, a.areaMask);
+                Enqueue(a);
+            }
         }
         else
         {
@@ -163,6 +169,17 @@ public sealed partial class NavigationSystem
         return travel;
     }
 
+    private static Vector3 Slide(NavGrid g, Vector3 from, Vector3 to, int areaMask)
+    {
+        var alongX = new Vector3(to.X, from.Y, from.Z);
+        if (g.LineOfSight(from, alongX, areaMask))
+        {
+            return alongX;
+        }
+        var alongZ = new Vector3(from.X, from.Y, to.Z);
+        return g.LineOfSight(from, alongZ, areaMask) ? alongZ : from;
+    }
+
     private Vector3 Separate(NavGrid g, NavAgent a, int index, Vector3 pos, float dt)
     {
         if (!(a.radius > 0f))
@@ -216,18 +233,7 @@ public sealed partial class NavigationSystem
             push *= most / len;
         }
         Vector3 moved = pos + push;
-        if (g.LineOfSight(pos, moved, a.areaMask))
-        {
-            return moved;
-        }
-        // Against a wall: keep the part of the push that runs along it.
-        Vector3 alongX = pos + new Vector3(push.X, 0f, 0f);
-        if (push.X != 0f && g.LineOfSight(pos, alongX, a.areaMask))
-        {
-            return alongX;
-        }
-        Vector3 alongZ = pos + new Vector3(0f, 0f, push.Z);
-        return push.Z != 0f && g.LineOfSight(pos, alongZ, a.areaMask) ? alongZ : pos;
+        return g.LineOfSight(pos, moved, a.areaMask) ? moved : Slide(g, pos, moved, a.areaMask);
     }
 
     private static void Turn(SceneObject o, Vector3 direction, float maxDegrees)

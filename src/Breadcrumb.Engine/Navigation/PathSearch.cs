@@ -48,6 +48,9 @@ public sealed partial class PathSearch
     private readonly List<int> cellPath = [];
     private readonly List<int> turns = [];
 
+    /// <summary>How far from an unreachable goal a reachable stand-in is looked for before the whole region is searched.</summary>
+    public float PartialSearchRadius { get; set; } = 12f;
+
     /// <summary>Cells taken off the open list by the last search.</summary>
     public int LastExpanded { get; private set; }
 
@@ -89,9 +92,18 @@ public sealed partial class PathSearch
             corners.Add(to);
             return PathResult.Complete;
         }
-        if (g.Regions[start] != g.Regions[goal] && !allowPartial)
+        if (g.Regions[start] != g.Regions[goal])
         {
-            return PathResult.None;
+            if (!allowPartial)
+            {
+                return PathResult.None;
+            }
+            // The goal lies beyond reach: head for the nearest point of the start's own region
+            // near it, which a quick search reaches, before searching the whole region for one.
+            if (g.Nearest(to, PartialSearchRadius, areaMask, g.Regions[start], out Vector3 near, out _))
+            {
+                return Find(g, from, near, areaMask, allowPartial: false, corners) == PathResult.Complete ? PathResult.Partial : PathResult.None;
+            }
         }
         if (g.Regions[start] == g.Regions[goal] && g.LineOfSight(from, to, areaMask))
         {

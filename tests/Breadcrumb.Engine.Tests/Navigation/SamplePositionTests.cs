@@ -51,6 +51,24 @@ public class SamplePositionTests
     }
 
     [Fact]
+    public void The_point_found_lies_on_a_walkable_cell_of_the_mask_even_beside_a_cell_edge()
+    {
+        World w = Field();
+        NavGrid g = w.Navigation.Grid!;
+        for (int i = 0; i < 400; i++)
+        {
+            // Points inside the pillar and across the road's edges: the nearest point sits on a cell edge.
+            var p = new Vector3(w.Random.Range(-2f, 2f), 0f, w.Random.Range(-2f, 8f));
+            int mask = i % 2 == 0 ? ~0 : 1 << 3;
+            if (w.Navigation.SamplePosition(p, 5f, mask, out Vector3 hit))
+            {
+                int cell = g.CellAt(hit.X, hit.Z);
+                Assert.True(cell >= 0 && g.IsWalkable(cell, mask), $"{p} gave {hit}, off the area");
+            }
+        }
+    }
+
+    [Fact]
     public void Nothing_is_found_before_a_bake_or_on_an_empty_scene()
     {
         var w = new World();
