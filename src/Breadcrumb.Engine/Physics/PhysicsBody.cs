@@ -129,21 +129,9 @@ internal sealed class PhysicsBody
     /// <summary>Brings the library's body in line with the component, the colliders and the object.</summary>
     public void PrepareStep(float dt)
     {
-        if (!WantsLive())
+        if (!PrepareShapes())
         {
-            if (Jitter is not null)
-            {
-                Despawn();
-            }
             return;
-        }
-        if (Jitter is null)
-        {
-            Spawn();
-        }
-        if (ShapesDirty)
-        {
-            RebuildShapes();
         }
         ApplySettings(dt);
         Place(dt);
@@ -156,6 +144,28 @@ internal sealed class PhysicsBody
         force = Vector3.Zero;
         acceleration = Vector3.Zero;
         StepStartVelocity = j.Velocity.ToN();
+    }
+
+    /// <summary>Puts the body in or out of the simulation and rebuilds changed shapes; true when it is live.</summary>
+    public bool PrepareShapes()
+    {
+        if (!WantsLive())
+        {
+            if (Jitter is not null)
+            {
+                Despawn();
+            }
+            return false;
+        }
+        if (Jitter is null)
+        {
+            Spawn();
+        }
+        if (ShapesDirty)
+        {
+            RebuildShapes();
+        }
+        return true;
     }
 
     private void Spawn()

@@ -63,6 +63,20 @@ public class QueryTests
     }
 
     [Fact]
+    public void Colliders_made_since_the_last_step_are_found_at_once()
+    {
+        var w = new World();
+        PhysicsScene.StaticBox(w, new Vector3(0f, 0f, 5f), Vector3.One, "button");
+        Assert.True(w.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit hit)); // no step has run yet
+        Assert.Equal("button", hit.Object.Name);
+        w.RunSteps(3);
+        (SceneObject crate, _) = PhysicsScene.DynamicBox(w, new Vector3(0f, 0f, 2f), "crate");
+        Assert.True(w.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Same(crate, hit.Object);
+        Assert.True(w.Physics.CheckSphere(new Vector3(0f, 0f, 2f), 0.1f));
+    }
+
+    [Fact]
     public void A_switched_off_collider_is_not_hit_even_before_the_next_step()
     {
         World w = Corridor();
