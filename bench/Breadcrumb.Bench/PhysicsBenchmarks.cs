@@ -12,13 +12,16 @@ namespace Breadcrumb.Bench;
 /// <summary>
 /// Physics on a scene of 500 dynamic boxes and spheres resting among 50 static boxes on a ground,
 /// stepped single-threaded, and 10,000 ray casts of 7 units and sphere overlaps against it. The
-/// baselines do the same work on the physics library directly, without the engine's bookkeeping.
+/// engine's scene also has 20 trigger volumes (pickups and kill zones), which the library alone has
+/// no notion of. The baselines do the same work on the physics library directly, without the
+/// engine's bookkeeping (placement sync, triggers, contact reports).
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBenchmarks
 {
     private const int Dynamic = 500;
     private const int Statics = 50;
+    private const int Triggers = 20;
     private const int Queries = 10_000;
     private const float Step = 0.02f;
     private const float RayLength = 7f;
@@ -52,6 +55,15 @@ public class PhysicsBenchmarks
             o.Position = at;
             o.AddComponent<BoxCollider>().size = size;
             AddRaw(new BoxShape(size.ToJitter()), at, MotionType.Static);
+        }
+        for (int i = 0; i < Triggers; i++)
+        {
+            SceneObject o = world.CreateObject("zone" + i);
+            o.IsStatic = true;
+            o.Position = new Vector3(r.Range(-30f, 30f), 1f, r.Range(-30f, 30f));
+            BoxCollider zone = o.AddComponent<BoxCollider>();
+            zone.size = new Vector3(3f, 2f, 3f);
+            zone.isTrigger = true;
         }
         for (int i = 0; i < Dynamic; i++)
         {

@@ -35,6 +35,8 @@ internal sealed class PhysicsBody
     private Quaternion? rotationTarget;
     private Vector3 writtenPosition;
     private Quaternion writtenRotation;
+    private bool activeAtStepStart;
+    private bool changedSinceDetection = true;
 
     public PhysicsBody(PhysicsWorld physics, SceneObject obj, Rigidbody? rigidbody, int order)
     {
@@ -68,6 +70,19 @@ internal sealed class PhysicsBody
     public bool IsDynamic => Rigidbody is not null && !Rigidbody.isKinematic;
 
     public bool IsSleeping => Jitter is not null && !Jitter.IsActive;
+
+    /// <summary>
+    /// True when nothing can have moved the body's shapes in the step just taken: it slept (or was
+    /// static) before and after it, and was neither rebuilt, placed nor switched to another layer.
+    /// Trigger tests between two such bodies keep their last answer.
+    /// </summary>
+    public bool WasStill => Jitter is not null && !changedSinceDetection && !activeAtStepStart && !Jitter.IsActive;
+
+    /// <summary>Something changed the shapes, the pose or the layers outside the simulation.</summary>
+    public void MarkChanged() => changedSinceDetection = true;
+
+    /// <summary>Called once this step's trigger tests are done.</summary>
+    public void EndDetection() => changedSinceDetection = false;
 
     private MotionType WantedMotion =>
         Rigidbody is not null ? (Rigidbody.isKinematic ? MotionType.Kinematic : MotionType.Dynamic)
@@ -108,6 +123,7 @@ internal sealed class PhysicsBody
         Colliders.Remove(c);
         c.Body = null;
         ShapesDirty = true;
+        MarkChanged();
     }
 
     private void DropShapes(Collider c)
@@ -144,6 +160,7 @@ internal sealed class PhysicsBody
         force = Vector3.Zero;
         acceleration = Vector3.Zero;
         StepStartVelocity = j.Velocity.ToN();
+        activeAtStepStart = j.IsActive;
     }
 
     /// <summary>Puts the body in or out of the simulation and rebuilds changed shapes; true when it is live.</summary>
@@ -177,6 +194,7 @@ internal sealed class PhysicsBody
         j.Friction = DefaultFriction;
         Jitter = j;
         physics.NoteSpawn();
+        MarkChanged();
         appliedMotion = MotionType.Dynamic;
         appliedGravity = true;
         appliedMass = 0f;
@@ -261,6 +279,7 @@ internal sealed class PhysicsBody
         appliedMass = 0f;
         ShapesDirty = false;
         physics.TriggersDirty = true;
+        MarkChanged();
     }
 
     /// <summary>Where a collider's object sits in this body's frame.</summary>
@@ -286,6 +305,7 @@ internal sealed class PhysicsBody
             {
                 j.MotionType = motion;
                 appliedMotion = motion;
+                MarkChanged();
             }
             return;
         }
@@ -301,6 +321,7 @@ internal sealed class PhysicsBody
             j.MotionType = motion;
             appliedMotion = motion;
             j.SetActivationState(true);
+            MarkChanged();
         }
         if (rb.useGravity != appliedGravity)
         {
@@ -368,6 +389,10 @@ internal sealed class PhysicsBody
         switch (j.MotionType)
         {
             case MotionType.Dynamic:
+                if (moved || moveTarget is not null || rotationTarget is not null)
+                {
+                    MarkChanged();
+                }
                 if (moved)
                 {
                     j.Position = Object.Position.ToJ();
@@ -392,6 +417,7 @@ internal sealed class PhysicsBody
                 {
                     j.Position = Object.Position.ToJ();
                     j.Orientation = Object.Rotation.ToJ();
+                    MarkChanged();
                 }
                 break;
         }
@@ -405,6 +431,7 @@ internal sealed class PhysicsBody
         Vector3 delta = position - j.Position.ToN();
         if (delta.Length() > SweepLimit)
         {
+            MarkChanged();
             j.Position = position.ToJ();
             j.Orientation = rotation.ToJ();
             j.Velocity = JVector.Zero;

@@ -100,6 +100,15 @@ public sealed partial class PhysicsWorld
                     {
                         continue;
                     }
+                    if (triggerBody.WasStill && otherBody.WasStill)
+                    {
+                        // Neither moved nor changed: the pair is where it was (no new entry either way).
+                        if (insideBefore.Contains(key))
+                        {
+                            insideNow.Add(key);
+                        }
+                        continue;
+                    }
                     var otherShape = (RigidBodyShape)candidates[i];
                     RigidBody tb = shape.RigidBody;
                     RigidBody ob = otherShape.RigidBody;

@@ -216,6 +216,10 @@ public sealed partial class PhysicsWorld : IDisposable
             FindTriggerEntries();
             FindCollisionEntries();
         }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].EndDetection();
+        }
         DeliverEntries();
     }
 
@@ -268,6 +272,7 @@ public sealed partial class PhysicsWorld : IDisposable
             {
                 c.SeenLayerVersion = o.LayerVersion;
                 // Saved contacts of a pair that no longer collides would keep pushing: drop them.
+                body.MarkChanged();
                 if (body.Jitter is not null)
                 {
                     body.Jitter.ClearContactCache();

@@ -32,6 +32,39 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_body_asleep_in_a_volume_is_seen_again_when_the_volume_or_its_layer_is_switched()
+    {
+        var settings = new ProjectSettings();
+        settings.SetLayersCollide(0, 8, false);
+        var w = new World(new WorldOptions { Settings = settings });
+        PhysicsScene.Ground(w);
+        SceneObject zone = PhysicsScene.Trigger(w, new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 3f));
+        ContactLog log = zone.AddComponent<ContactLog>();
+        (SceneObject crate, Rigidbody rb) = PhysicsScene.DynamicBox(w, new Vector3(0f, 0.5f, 0f), "crate");
+        w.RunSteps(150);
+        Assert.True(rb.IsSleeping);
+        Assert.Single(log.Triggers);
+
+        BoxCollider volume = zone.GetComponent<BoxCollider>()!;
+        volume.Enabled = false;
+        w.RunSteps(5);
+        volume.Enabled = true;
+        w.RunSteps(5);
+        Assert.Equal(2, log.Triggers.Count);
+
+        crate.Layer = 8; // stops counting for the volume
+        w.RunSteps(5);
+        crate.Layer = 0;
+        w.RunSteps(5);
+        Assert.Equal(3, log.Triggers.Count);
+        w.RunSteps(100);
+        Assert.True(rb.IsSleeping);
+        rb.WakeUp(); // tested again after many untested steps: still inside, no new entry
+        w.RunSteps(3);
+        Assert.Equal(3, log.Triggers.Count);
+    }
+
+    [Fact]
     public void A_moving_trigger_on_a_body_reports_static_scenery_and_a_body_falling_into_a_static_trigger_is_reported()
     {
         var w = new World();
