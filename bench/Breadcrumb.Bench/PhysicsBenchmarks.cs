@@ -125,6 +125,10 @@ public class PhysicsBenchmarks
     [Benchmark]
     public void StepSettled() => world.Physics.Step(Step);
 
+    /// <summary>The library alone stepping the same settled pile.</summary>
+    [Benchmark]
+    public void RawStepSettled() => raw.Step(Step, multiThread: false);
+
     /// <summary>One step with every body woken first: the worst case of a pile that never rests.</summary>
     [Benchmark]
     public void StepAwake()

@@ -18,6 +18,14 @@ namespace Breadcrumb.Engine.Physics;
 /// placement back, then new trigger overlaps and new contacts are found, sorted by collider id, and
 /// delivered. Bodies are created in registration order and shapes in collider order, so that two
 /// worlds built alike step alike.
+/// <para>
+/// Across processes, placements are identical only while no two dynamic bodies press on each other
+/// (free flight, bodies resting alone on scenery, ray casts, triggers). The library keeps its
+/// candidate pairs in a hash set whose hash is <see cref="HashCode.Combine{T1, T2}"/>, seeded anew
+/// by every process; the order in which it finds pairs, and so the order in which its solver
+/// visits contacts, then differs from process to process, and piles and stacks drift apart in the
+/// last bits. Our own order (ids, bodies, reports) depends on nothing but the scene.
+/// </para>
 /// </remarks>
 public sealed partial class PhysicsWorld : IDisposable
 {
