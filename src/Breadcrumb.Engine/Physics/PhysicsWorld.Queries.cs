@@ -9,9 +9,10 @@ using Jitter2.LinearMath;
 namespace Breadcrumb.Engine.Physics;
 
 /// <summary>
-/// Ray casts and sphere queries. They see colliders created since the last step at once, but
-/// every collider where it was at the end of the last step (objects moved by code since then are
-/// seen where they were). Nothing here allocates once the buffers have grown to the scene's size.
+/// Ray casts and sphere queries. They see the colliders as the last step left them: colliders made
+/// since then join at the next step, and objects moved by code since then are seen where they were
+/// (switched-off colliders are skipped at once). Nothing here allocates once the buffers have grown
+/// to the scene's size.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -41,7 +42,6 @@ public sealed partial class PhysicsWorld
             return false;
         }
         Vector3 dir = direction / length;
-        SyncNewColliders();
         bool found = false;
         if (jitter is not null)
         {
@@ -111,7 +111,6 @@ public sealed partial class PhysicsWorld
     /// <summary>Counts the colliders in a sphere, adding them to <paramref name="into"/>, or stopping at the first when it is null.</summary>
     private int CollectSphere(Vector3 center, float radius, int layerMask, bool includeTriggers, List<Collider>? into)
     {
-        SyncNewColliders();
         if (jitter is null || !(radius >= 0f) || !float.IsFinite(radius) || !IsFinite(center))
         {
             return 0;

@@ -231,23 +231,6 @@ public sealed partial class PhysicsWorld : IDisposable
         DeliverEntries();
     }
 
-    /// <summary>
-    /// Lets queries see colliders created or switched since the last step (a freshly loaded scene,
-    /// an object made in this frame). Placements set by code still wait for the next step.
-    /// </summary>
-    private void SyncNewColliders()
-    {
-        if (!structureDirty)
-        {
-            return;
-        }
-        SyncColliders();
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            bodies[i].PrepareShapes();
-        }
-    }
-
     /// <summary>Finds each collider's body and notices what changed since the last step.</summary>
     private void SyncColliders()
     {

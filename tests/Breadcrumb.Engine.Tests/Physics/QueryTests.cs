@@ -63,17 +63,15 @@ public class QueryTests
     }
 
     [Fact]
-    public void Colliders_made_since_the_last_step_are_found_at_once()
+    public void Colliders_made_since_the_last_step_join_at_the_next_one()
     {
         var w = new World();
+        w.RunSteps(1);
         PhysicsScene.StaticBox(w, new Vector3(0f, 0f, 5f), Vector3.One, "button");
-        Assert.True(w.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit hit)); // no step has run yet
+        Assert.False(w.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
+        w.RunSteps(1);
+        Assert.True(w.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit hit));
         Assert.Equal("button", hit.Object.Name);
-        w.RunSteps(3);
-        (SceneObject crate, _) = PhysicsScene.DynamicBox(w, new Vector3(0f, 0f, 2f), "crate");
-        Assert.True(w.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
-        Assert.Same(crate, hit.Object);
-        Assert.True(w.Physics.CheckSphere(new Vector3(0f, 0f, 2f), 0.1f));
     }
 
     [Fact]
