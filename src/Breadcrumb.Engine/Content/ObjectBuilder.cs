@@ -267,6 +267,10 @@ internal sealed class ObjectBuilder
         {
             return FindFromRoots(path[1..]);
         }
+        if (path == ".." || path.StartsWith("../", StringComparison.Ordinal))
+        {
+            return FromParent(r.Carrier, path);
+        }
         SceneObject? hit = r.Carrier.Find(path);
         if (hit is null && r.InstanceRoot is not null)
         {
@@ -277,6 +281,22 @@ internal sealed class ObjectBuilder
             hit = FindFromRoots(path) ?? FindAnywhere(path);
         }
         return hit;
+    }
+
+    /// <summary>
+    /// A path that climbs first: each leading ".." is the parent of the object before it, so a child
+    /// of a template reaches its root ("..") however the instance was renamed.
+    /// </summary>
+    private static SceneObject? FromParent(SceneObject carrier, string path)
+    {
+        SceneObject? at = carrier;
+        string rest = path;
+        while (at is not null && (rest == ".." || rest.StartsWith("../", StringComparison.Ordinal)))
+        {
+            at = at.Parent;
+            rest = rest.Length > 2 ? rest[3..] : "";
+        }
+        return at is null || rest.Length == 0 ? at : at.Find(rest);
     }
 
     /// <summary>A path whose first name may be the root itself ("Hero/Body" from the Hero root) or a child of it.</summary>

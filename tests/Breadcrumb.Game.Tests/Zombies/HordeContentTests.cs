@@ -1,0 +1,74 @@
+using Breadcrumb.Engine.Content;
+using Breadcrumb.Engine.Core;
+using Breadcrumb.Engine.Scene;
+using Breadcrumb.Game.Rescue;
+using Breadcrumb.Game.Zombies;
+
+namespace Breadcrumb.Game.Tests.Zombies;
+
+/// <summary>The zombies' and people's content, and the Horde yard played with a scripted walk.</summary>
+public class HordeContentTests
+{
+    private static readonly string[] Ours =
+        ["Zombie", "VisionCone", "Person", "RescueSparkle", "TrailStep", "GoalVolume", "Horde", "zombie_", "person_", "rescue_chime"];
+
+    private static ContentLibrary OpenGameContent()
+    {
+        string root = ContentLibrary.FindContentRoot(AppContext.BaseDirectory)
+            ?? throw new InvalidOperationException("no content folder above " + AppContext.BaseDirectory);
+        return ContentLibrary.Open(root, GameAssembly.Assembly);
+    }
+
+    [Fact]
+    public void The_zombie_and_person_templates_clips_sounds_and_the_horde_have_no_errors()
+    {
+        var problems = OpenGameContent().ValidateAll()
+            .Where(p => !p.IsWarning && Ours.Any(o => p.Mark.File.Contains(o, StringComparison.Ordinal)))
+            .Select(p => p.ToString())
+            .ToList();
+
+        Assert.Empty(problems);
+    }
+
+    [Fact]
+    public void In_the_horde_the_hero_rescues_the_nearest_person_who_follows_him_and_the_guard_turns_on_him()
+    {
+        var world = new World(new WorldOptions { Scenes = OpenGameContent(), StrictHandlers = true });
+        Assert.True(world.LoadSceneNow("Horde"), string.Join("\n", world.LastLoadErrors));
+        People person = world.Find("PersonNear")!.GetComponent<People>()!;
+        EnemySimple guard = world.Find("ZombieGuard")!.GetComponent<EnemySimple>()!;
+        foreach (string name in new[] { "PersonNear", "PersonEast", "PersonFar" })
+        {
+            // The volume names its person as its parent (".."), whatever the scene calls the instance.
+            SceneObject waiting = world.Find(name)!;
+            Assert.Same(waiting, waiting.Find("Pickup")!.GetComponent<PeopleTrigger>()!.peopleScript!.Object);
+        }
+
+        Walk(world, -0.64f, 0.77f, 50);
+        Assert.Equal(32, guard.enemyVision!.mesh!.VertexCount); // the centre and 31 edges, 3 degrees apart
+        Assert.Equal(1, world.Counters.Get("rescued"));
+        Walk(world, 0f, 1f, 60);
+        bool chased = false;
+        for (int i = 0; i < 300 && !chased; i++)
+        {
+            Walk(world, 0f, 0f, 1);
+            chased = !guard.Exists() || guard.eType == EnemyType.follow;
+        }
+
+        Assert.True(chased, "the guard saw the hero");
+        Assert.Same(world.Find("FollowContainer"), person.Object.Parent);
+        Assert.True(person.follow);
+        Assert.True(world.Find("StepContainer")!.ChildCount >= 3);
+        Assert.Empty(world.HandlerErrors);
+    }
+
+    private static void Walk(World world, float h, float v, int steps)
+    {
+        for (int i = 0; i < steps; i++)
+        {
+            world.Input.Horizontal = h;
+            world.Input.Vertical = v;
+            world.RunSteps(1);
+        }
+    }
+}
