@@ -2,6 +2,7 @@ using Breadcrumb.Engine.Content;
 using Breadcrumb.Engine.Core;
 using Breadcrumb.Engine.Input;
 using Breadcrumb.Game;
+using Breadcrumb.Game.LevelFlow;
 
 namespace Breadcrumb.Desktop.Launch;
 
@@ -51,13 +52,20 @@ internal sealed class GameContent
 
     public bool HasScene(string name) => Library.SceneNames.Contains(name, StringComparer.Ordinal);
 
-    public World CreateWorld(ulong seed, bool strictHandlers) => new(new WorldOptions
+    /// <summary>A world for one run of the game: the level counter starts over and the level counters show in summaries.</summary>
+    public World CreateWorld(ulong seed, bool strictHandlers)
     {
-        Scenes = Library,
-        Settings = Library.Settings,
-        Seed = seed,
-        StrictHandlers = strictHandlers,
-    });
+        var world = new World(new WorldOptions
+        {
+            Scenes = Library,
+            Settings = Library.Settings,
+            Seed = seed,
+            StrictHandlers = strictHandlers,
+        });
+        GlobalParams.Reset();
+        LevelCounters.Attach(world);
+        return world;
+    }
 
     /// <summary>Loads <paramref name="scene"/> into <paramref name="world"/>; writes the errors and returns false when it fails.</summary>
     public static bool LoadFirstScene(World world, string scene, TextWriter error)

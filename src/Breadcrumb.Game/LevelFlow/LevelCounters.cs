@@ -13,15 +13,20 @@ public static class LevelCounters
 
     public const string Completed = "completed";
 
-    /// <summary>Shows both counters from the start and counts deaths on this world's scene loads.</summary>
-    public static void Attach(World world)
+    /// <summary>Makes both counters show in summaries, at 0 until something happens.</summary>
+    public static void Declare(World world)
     {
         world.Counters.Declare(Deaths);
         world.Counters.Declare(Completed);
+    }
+
+    /// <summary>Counts deaths on this world's scene loads. The zone's escape car shows both counters from its start.</summary>
+    public static void Attach(World world)
+    {
         string previous = world.ActiveSceneName;
         world.SceneLoaded += w =>
         {
-            if (w.ActiveSceneName.Length > 0 && w.ActiveSceneName == previous && w.ActiveSceneName != "Menu_level")
+            if (w.ActiveSceneName.Length > 0 && w.ActiveSceneName == previous && w.ActiveSceneName != Menu.MenuScene)
             {
                 w.Counters.Add(Deaths);
             }
