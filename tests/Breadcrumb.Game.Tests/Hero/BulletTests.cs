@@ -158,4 +158,23 @@ public class BulletTests
         Assert.Equal("+2", plus.GetComponent<TextLabel>()!.text);
         Assert.Equal(0, r.Effects);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.2f)]
+    public void A_spent_bullet_on_the_ground_goes_back_into_the_stock_when_the_hero_walks_over_it(float aside)
+    {
+        var r = new Range();
+        var hero = r.Rig;
+        hero.Player.Position = new Vector3(0f, 0.5f, -4f);
+        var bullet = r.Drop(new Vector3(aside, 0.3f, 0f));
+        r.Settle(30);
+        Assert.True(bullet.touch);
+        int stock = hero.Ammo.bullets_count;
+
+        hero.Steps(80, 0f, 1f);
+
+        Assert.False(bullet.Object.Exists(), $"bullet at {bullet.Object.Position}, hero at {hero.Player.Position}");
+        Assert.Equal(stock + 1, hero.Ammo.bullets_count);
+    }
 }
