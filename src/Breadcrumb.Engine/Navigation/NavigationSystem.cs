@@ -174,6 +174,9 @@ public sealed partial class NavigationSystem
         return true;
     }
 
+    /// <summary>Agent paths searched since the world began.</summary>
+    public long PathsPlanned { get; private set; }
+
     private void Plan(NavAgent agent)
     {
         agent.queued = false;
@@ -181,6 +184,7 @@ public sealed partial class NavigationSystem
         {
             return;
         }
+        PathsPlanned++;
         agent.PathPending = false;
         agent.plannedGridVersion = GridVersion;
         if (grid is null || !agent.IsActiveAndEnabled)

@@ -210,6 +210,21 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void The_same_destination_every_frame_keeps_the_path_and_a_new_one_plans_again()
+    {
+        (World w, NavAgent agent) = AgentAt(new Vector3(-5f, 0f, 0f), WallWithGap);
+        for (int i = 0; i < 30; i++)
+        {
+            Assert.True(agent.SetDestination(new Vector3(5f, 0f, 0f)));
+            w.Tick(1f / 60f);
+        }
+        Assert.Equal(1, w.Navigation.PathsPlanned);
+        agent.SetDestination(new Vector3(5f, 0f, 1f));
+        w.Tick(1f / 60f);
+        Assert.Equal(2, w.Navigation.PathsPlanned);
+    }
+
+    [Fact]
     public void Plans_are_spread_over_frames_when_many_ask_at_once()
     {
         var w = new World();
