@@ -31,7 +31,7 @@ public class HordeContentTests
     }
 
     [Fact]
-    public void In_the_horde_the_hero_rescues_the_nearest_person_who_follows_him_and_the_guard_turns_on_him()
+    public void In_the_horde_the_hero_rescues_the_nearest_person_who_follows_him_and_shoots_the_guard_who_turns_on_him()
     {
         var world = new World(new WorldOptions { Scenes = OpenGameContent(), StrictHandlers = true });
         Assert.True(world.LoadSceneNow("Horde"), string.Join("\n", world.LastLoadErrors));
@@ -56,6 +56,13 @@ public class HordeContentTests
         }
 
         Assert.True(chased, "the guard saw the hero");
+        for (int i = 0; i < 300 && guard.Exists(); i++)
+        {
+            Walk(world, 0f, 0f, 1);
+        }
+        Assert.False(guard.Exists()); // the hero shot him to pieces
+        Assert.True(world.Counters.Get("kills") >= 1);
+        Assert.Contains(world.Roots, r => r.Name == "ZombieTorso"); // a zombie bursts into its parts
         Assert.Same(world.Find("FollowContainer"), person.Object.Parent);
         Assert.True(person.follow);
         Assert.True(world.Find("StepContainer")!.ChildCount >= 3);
