@@ -12,6 +12,7 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int lightColor;
     private readonly int ambient;
     private readonly int viewPos;
+    private readonly int viewDir;
     private readonly int fogColor;
     private readonly int fogRange;
     private readonly int unlit;
@@ -20,9 +21,9 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int texOffset;
     private RMaterial material;
 
-    public LitShader(string vertex, bool instanced)
+    public LitShader(string vertex, bool instanced, string fragment = Shaders.Fragment)
     {
-        Shader = LoadShaderFromMemory(vertex, Shaders.Fragment);
+        Shader = LoadShaderFromMemory(vertex, fragment);
         if (!IsShaderValid(Shader))
         {
             throw new InvalidOperationException("the lit shader did not compile (OpenGL 3.3 is needed)");
@@ -35,6 +36,7 @@ internal sealed unsafe class LitShader : IDisposable
         lightColor = GetShaderLocation(Shader, "lightColor");
         ambient = GetShaderLocation(Shader, "ambient");
         viewPos = GetShaderLocation(Shader, "viewPos");
+        viewDir = GetShaderLocation(Shader, "viewDir");
         fogColor = GetShaderLocation(Shader, "fogColor");
         fogRange = GetShaderLocation(Shader, "fogRange");
         unlit = GetShaderLocation(Shader, "unlit");
@@ -49,12 +51,13 @@ internal sealed unsafe class LitShader : IDisposable
 
     public RMaterial Material => material;
 
-    public void SetScene(Vector3 light, Vector3 lightRgb, Vector3 ambientRgb, Vector3 eye, Vector3 fogRgb, Vector2 fog)
+    public void SetScene(Vector3 light, Vector3 lightRgb, Vector3 ambientRgb, Vector3 eye, Vector3 forward, Vector3 fogRgb, Vector2 fog)
     {
         SetShaderValue(Shader, lightDir, light, ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, lightColor, lightRgb, ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, ambient, ambientRgb, ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, viewPos, eye, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, viewDir, forward, ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, fogColor, fogRgb, ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, fogRange, fog, ShaderUniformDataType.Vec2);
     }

@@ -20,6 +20,10 @@ namespace Breadcrumb.Desktop.Drawing;
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
+    /// <summary>Blob shadows fade out between these distances from the camera: far away they are a few pixels that cost a full blend each.</summary>
+    private const float ShadowFadeStart = 30f;
+    private const float ShadowDistance = 45f;
+
     private readonly record struct BatchKey(BuiltinMesh Mesh, string Texture, Vector2 Scale, Vector2 Offset);
 
     private readonly record struct Transparent(float Depth, int Kind, Component Item, Matrix4x4 World);
@@ -28,6 +32,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly TextureLibrary textures = new();
     private readonly LitShader instanced = new(Shaders.InstancedVertex, instanced: true);
     private readonly LitShader single = new(Shaders.SingleVertex, instanced: false);
+    private readonly LitShader glow = new(Shaders.InstancedVertex, instanced: true, Shaders.UnlitFragment);
     private readonly RuntimeMeshCache runtimeMeshes = new();
     private readonly GroundHeights ground = new();
     private readonly Dictionary<BatchKey, InstanceBatch> batches = [];
@@ -164,9 +169,9 @@ internal sealed class SceneRenderer : IDisposable
         Vector3 lightRgb = light is null ? new Vector3(0.85f) : light.color.Rgb() * light.intensity;
         Vector3 ambient = light is null ? new Vector3(0.42f, 0.45f, 0.5f) : light.ambient.Rgb();
         var fog = new Vector2(view.FogStart, view.FogEnd);
-        foreach (LitShader s in (ReadOnlySpan<LitShader>)[instanced, single])
+        foreach (LitShader s in (ReadOnlySpan<LitShader>)[instanced, single, glow])
         {
-            s.SetScene(dir, lightRgb, ambient, view.Position, view.FogColor.Rgb(), fog);
+            s.SetScene(dir, lightRgb, ambient, view.Position, view.Forward, view.FogColor.Rgb(), fog);
         }
     }
 
@@ -237,7 +242,7 @@ internal sealed class SceneRenderer : IDisposable
                 transparent.Add(new Transparent(Vector3.Dot(p - eye, forward), 2, s, Convert.World(p, q, s.Object.LossyScale)));
             }
         }
-        FinishShadows();
+        FinishShadows(eye);
     }
 
     private void AddShadowPart(MeshRenderer r, Vector3 pos, Vector3 scale)
@@ -260,7 +265,7 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void FinishShadows()
+    private void FinishShadows(Vector3 eye)
     {
         foreach ((SceneObject _, (Vector3 min, Vector3 max, float bottom)) in shadowGroups)
         {
@@ -276,14 +281,15 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             float height = bottom - y;
-            float fade = Math.Clamp(1f - (height / 5f), 0f, 1f);
+            float distance = Vector3.Distance(eye, centre);
+            float fade = Math.Clamp(1f - (height / 5f), 0f, 1f) * Math.Clamp((ShadowDistance - distance) / (ShadowDistance - ShadowFadeStart), 0f, 1f);
             if (fade <= 0f)
             {
                 continue;
             }
-            float across = MathF.Max(size.X, size.Z) * (1.35f + (0.1f * height));
+            float across = MathF.Max(size.X, size.Z) * (1.5f + (0.15f * height));
             Matrix4x4 m = Matrix4x4.CreateScale(across, 1f, across) * Matrix4x4.CreateTranslation(centre.X, y + 0.015f, centre.Z);
-            shadows.Add(m, new EColor(0.05f, 0.06f, 0.1f, 0.5f * fade));
+            shadows.Add(m, new EColor(0.04f, 0.05f, 0.09f, 0.55f * fade));
         }
     }
 
@@ -332,9 +338,9 @@ internal sealed class SceneRenderer : IDisposable
         if (particleQuads.Count > 0)
         {
             Rlgl.DisableDepthMask();
-            instanced.SetDraw(textures.Get("radial"), Vector2.One, Vector2.Zero, Vector4.One, true, true);
+            glow.SetDraw(textures.Get("radial"), Vector2.One, Vector2.Zero, Vector4.One, true, true);
             Rlgl.DisableBackfaceCulling();
-            DrawMeshInstanced(meshes[BuiltinMesh.Quad], instanced.Material, particleQuads.Transforms, particleQuads.Count);
+            DrawMeshInstanced(meshes[BuiltinMesh.Quad], glow.Material, particleQuads.Transforms, particleQuads.Count);
             Rlgl.EnableBackfaceCulling();
             Rlgl.EnableDepthMask();
         }
@@ -347,8 +353,8 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
         Rlgl.DisableDepthMask();
-        instanced.SetDraw(textures.Get("radial"), Vector2.One, Vector2.Zero, Vector4.One, true, false);
-        DrawMeshInstanced(meshes[BuiltinMesh.Plane], instanced.Material, shadows.Transforms, shadows.Count);
+        glow.SetDraw(textures.Get("radial"), Vector2.One, Vector2.Zero, Vector4.One, true, false);
+        DrawMeshInstanced(meshes[BuiltinMesh.Plane], glow.Material, shadows.Transforms, shadows.Count);
         Rlgl.EnableDepthMask();
     }
 
@@ -437,6 +443,7 @@ internal sealed class SceneRenderer : IDisposable
         runtimeMeshes.Dispose();
         instanced.Dispose();
         single.Dispose();
+        glow.Dispose();
         textures.Dispose();
         meshes.Dispose();
     }

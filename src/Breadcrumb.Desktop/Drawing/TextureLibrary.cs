@@ -38,7 +38,8 @@ internal sealed class TextureLibrary : IDisposable
         if (mipmaps)
         {
             GenTextureMipmaps(ref tex);
-            SetTextureFilter(tex, TextureFilter.Trilinear);
+            // Bilinear within the nearest mipmap level: software GL pays dearly for trilinear on the ground.
+            SetTextureFilter(tex, TextureFilter.Bilinear);
         }
         else
         {

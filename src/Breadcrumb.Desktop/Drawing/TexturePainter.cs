@@ -100,7 +100,8 @@ internal static class TexturePainter
     private static Vector4 Radial(int x, int y, int size)
     {
         float d = Vector2.Distance(new(x + 0.5f, y + 0.5f), new(size / 2f, size / 2f)) / (size / 2f);
-        float a = Math.Clamp(1f - d, 0f, 1f);
+        // Solid out to half the radius, then a smooth fall to nothing at the rim.
+        float a = Math.Clamp((1f - d) / 0.5f, 0f, 1f);
         return new Vector4(1, 1, 1, a * a * (3 - (2 * a)));
     }
 

@@ -10,9 +10,9 @@ using static Raylib_cs.Raylib;
 namespace Breadcrumb.Desktop.Window;
 
 /// <summary>
-/// `--bench-fps S`: draws the benchmark scene with vsync off for S seconds with the renderer, then
-/// for S seconds with one immediate-mode DrawCube per box (the baseline, same labels and HUD), and
-/// prints both frame rates and their ratio. A window cannot live inside a BenchmarkDotNet process
+/// `--bench-fps S`: draws the benchmark scene with vsync off for S seconds, half with the renderer
+/// and half with one immediate-mode DrawCube per box (the baseline, same labels and HUD), in
+/// interleaved rounds, and prints both frame rates (medians of the rounds) and their ratio. A window cannot live inside a BenchmarkDotNet process
 /// (it runs each case in a fresh process without a display loop), so this mode stands in for it.
 /// </summary>
 internal static class FrameRateBenchmark
@@ -23,11 +23,26 @@ internal static class FrameRateBenchmark
         var world = new World();
         List<SceneObject> boxes = BenchmarkScene.Build(world);
         world.Tick(0f);
-        double renderer = Measure(world, boxes, session, seconds, baseline: false);
-        double naive = Measure(world, boxes, session, seconds, baseline: true);
+        // The machine is shared: interleave short rounds of both and keep the median of each.
+        const int Rounds = 5;
+        var ours = new List<double>();
+        var theirs = new List<double>();
+        for (int i = 0; i < Rounds; i++)
+        {
+            ours.Add(Measure(world, boxes, session, seconds / (2 * Rounds), baseline: false));
+            theirs.Add(Measure(world, boxes, session, seconds / (2 * Rounds), baseline: true));
+        }
+        double renderer = Median(ours);
+        double naive = Median(theirs);
         output.WriteLine(FormattableString.Invariant(
             $"bench-fps: {BenchmarkScene.Boxes} lit boxes, {BenchmarkScene.Labels} labels, HUD at {GetScreenWidth()}x{GetScreenHeight()}: renderer {renderer:0.0} fps ({1000 / renderer:0.00} ms/frame); immediate-mode DrawCube baseline {naive:0.0} fps ({1000 / naive:0.00} ms/frame); ratio {renderer / naive:0.00}"));
         return 0;
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
     }
 
     private static double Measure(World world, List<SceneObject> boxes, WindowSession session, float seconds, bool baseline)
