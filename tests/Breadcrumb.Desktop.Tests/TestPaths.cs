@@ -24,12 +24,17 @@ internal static class TestPaths
         }
     }
 
-    /// <summary>A scratch content folder: the repository's project.yaml and sounds plus the test scenes.</summary>
+    /// <summary>A scratch content folder: the repository's project.yaml and sound recipes plus the test scenes.</summary>
     public static string MakeTestContent()
     {
         string dir = Path.Combine(Path.GetTempPath(), "breadcrumb-desktop-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(dir, "scenes"));
         File.Copy(Path.Combine(Content, "project.yaml"), Path.Combine(dir, "project.yaml"));
+        Directory.CreateDirectory(Path.Combine(dir, "sounds"));
+        foreach (string f in Directory.EnumerateFiles(Path.Combine(Content, "sounds"), "*.yaml"))
+        {
+            File.Copy(f, Path.Combine(dir, "sounds", Path.GetFileName(f)));
+        }
         foreach (string f in Directory.EnumerateFiles(TestScenes, "*.yaml"))
         {
             File.Copy(f, Path.Combine(dir, "scenes", Path.GetFileName(f)));

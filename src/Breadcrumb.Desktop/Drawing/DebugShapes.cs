@@ -20,6 +20,10 @@ internal sealed class DebugShapes
     private static readonly Raylib_cs.Color ColliderColor = new(80, 255, 120, 255);
     private static readonly Raylib_cs.Color TriggerColor = new(255, 200, 40, 255);
 
+    /// <summary>Outlines sit a hair outside the surfaces they trace, or the depth test hides them in them.</summary>
+    private const float Grow = 1.01f;
+    private const float Margin = 0.01f;
+
     private sealed record Shape(FieldInfo? Size, FieldInfo? Radius, FieldInfo? Height);
 
     private readonly Dictionary<Type, Shape> shapes = [];
@@ -77,11 +81,11 @@ internal sealed class DebugShapes
         Vector3 centre = o.TransformPoint(c.center);
         if (shape.Size?.GetValue(c) is Vector3 size)
         {
-            WithTransform(centre, o.Rotation, () => DrawCubeWiresV(Vector3.Zero, size * scale, colour));
+            WithTransform(centre, o.Rotation, () => DrawCubeWiresV(Vector3.Zero, (Vector3.Abs(size * scale) * Grow) + new Vector3(2 * Margin), colour));
         }
         else if (shape.Radius?.GetValue(c) is float radius)
         {
-            float r = radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+            float r = (radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)) * Grow) + Margin;
             if (shape.Height?.GetValue(c) is float height && height > 2 * radius)
             {
                 float half = (height * MathF.Abs(scale.Y) * 0.5f) - r;

@@ -26,12 +26,13 @@ internal sealed class CommandLine
     private readonly Option<bool> MuteOption = new("--mute") { Description = "no sound" };
     private readonly Option<bool> AutoplayOption = new("--autoplay") { Description = "a bot steers the hero (demos, soak runs)" };
     private readonly Option<string?> ContentOption = new("--content") { Description = "the content folder (default: content/ found above the working folder)", HelpName = "DIR" };
+    private readonly Option<bool> DebugOption = new("--debug-overlay") { Description = "start with the debug overlay on (F3 toggles)" };
     private readonly Option<float?> BenchOption = new("--bench-fps") { Description = "draw the benchmark scene (1,000 lit boxes, 50 labels, HUD) for S seconds with vsync off and print the frame rate", HelpName = "S" };
 
     private RootCommand Build(TextWriter output, TextWriter error)
     {
         var root = new RootCommand("Breadcrumb: steer the hero through the zones, rescue the people, reach the escape car.");
-        foreach (Option o in new Option[] { SceneOption, SeedOption, HeadlessOption, SecondsOption, RepeatOption, InputOption, DumpOption, ScreenshotOption, FramesOption, RecordOption, WidthOption, HeightOption, FullscreenOption, MuteOption, AutoplayOption, ContentOption, BenchOption })
+        foreach (Option o in new Option[] { SceneOption, SeedOption, HeadlessOption, SecondsOption, RepeatOption, InputOption, DumpOption, ScreenshotOption, FramesOption, RecordOption, WidthOption, HeightOption, FullscreenOption, MuteOption, AutoplayOption, ContentOption, DebugOption, BenchOption })
         {
             root.Options.Add(o);
         }
@@ -113,6 +114,7 @@ internal sealed class CommandLine
         Autoplay = p.GetValue(AutoplayOption),
         ContentRoot = p.GetValue(ContentOption),
         BenchFps = p.GetValue(BenchOption),
+        DebugOverlay = p.GetValue(DebugOption),
     };
 
     private static int Launch(LaunchOptions options, TextWriter output, TextWriter error)

@@ -42,6 +42,8 @@ internal sealed record LaunchOptions
     /// <summary>The content folder; null: found by walking up from the working and program folders.</summary>
     public string? ContentRoot { get; init; }
 
+    public bool DebugOverlay { get; init; }
+
     /// <summary>Seconds of the frame-rate benchmark; null: no benchmark.</summary>
     public float? BenchFps { get; init; }
 }

@@ -23,10 +23,13 @@ internal static class DebugOverlay
         {
             width = Math.Max(width, MeasureText(l, 18));
         }
-        DrawRectangle(8, 8, width + 20, (lines.Length * 22) + 14, new Color(0, 0, 0, 160));
+        // Bottom left, clear of the HUD's usual corners.
+        int height = (lines.Length * 22) + 14;
+        int top = GetScreenHeight() - height - 8;
+        DrawRectangle(8, top, width + 20, height, new Color(0, 0, 0, 160));
         for (int i = 0; i < lines.Length; i++)
         {
-            DrawText(lines[i], 18, 16 + (i * 22), 18, new Color(140, 255, 160, 255));
+            DrawText(lines[i], 18, top + 8 + (i * 22), 18, new Color(140, 255, 160, 255));
         }
     }
 

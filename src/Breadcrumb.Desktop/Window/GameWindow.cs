@@ -66,7 +66,8 @@ internal static class GameWindow
     private static int Loop(World world, WindowSession session, WindowInput windowInput, LaunchOptions options, TextWriter error)
     {
         var pause = new PauseMenu();
-        bool debug = false;
+        bool debug = options.DebugOverlay;
+        world.Debug.Enabled = debug;
         int reportedErrors = 0;
         int frames = 0;
         while (!WindowShouldClose())

@@ -7,19 +7,25 @@ public sealed class WindowSmokeTests : IDisposable
 
     public void Dispose() => Directory.Delete(content, recursive: true);
 
-    private PngImage Shoot(string scene)
+    private PngImage Shoot(string scene) => Shoot(scene, out _);
+
+    private PngImage Shoot(string scene, out string errors)
     {
         string png = Path.Combine(content, scene + ".png");
         ProgramRunner.Result r = ProgramRunner.Run(true, "--content", content, "--scene", scene, "--screenshot", png, "--frames", "30");
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
         Assert.True(File.Exists(png), $"no screenshot written\n{r.Error}");
+        errors = r.Error;
         return PngImage.Read(png);
     }
 
     [Fact]
     public void A_rendered_scene_is_not_blank()
     {
-        PngImage image = Shoot("DesktopSmoke");
+        PngImage image = Shoot("DesktopSmoke", out string errors);
+        // With ALSA's null device the real sound backend opens and plays the scene's sound.
+        Assert.DoesNotContain("no audio device", errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("error", errors, StringComparison.Ordinal);
         Assert.Equal((1280, 720), (image.Width, image.Height));
         var clear = ((byte)0x33, (byte)0x66, (byte)0x99);
         var colours = new HashSet<(byte, byte, byte)>();

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Breadcrumb.Desktop.Drawing;
+using Breadcrumb.Engine.Core;
+using Breadcrumb.Engine.Mathematics;
+using Breadcrumb.Engine.Rendering;
+using Breadcrumb.Engine.Scene;
+
+namespace Breadcrumb.Desktop.Tests.Rendering;
+
+public sealed class RenderingDataTests
+{
+    private readonly World world = new();
+
+    [Fact]
+    public void Each_renderer_has_its_own_material_so_a_flash_tints_only_one_enemy()
+    {
+        var zombie = new CodeTemplate("Zombie", w =>
+        {
+            SceneObject o = w.CreateObject("Zombie");
+            MeshRenderer r = o.AddComponent<MeshRenderer>();
+            r.color = new Color(0.2f, 0.6f, 0.2f);
+            r.texture = "noise";
+            r.textureScale = new Vector2(2, 3);
+            return o;
+        });
+        MeshRenderer a = world.Instantiate(zombie).GetComponent<MeshRenderer>()!;
+        MeshRenderer b = world.Instantiate(zombie).GetComponent<MeshRenderer>()!;
+        Assert.Equal(new Color(0.2f, 0.6f, 0.2f), b.Material.Color);
+        Assert.Equal(("noise", new Vector2(2, 3)), (b.Material.Texture, b.Material.TextureScale));
+        a.Material.Color = Color.Yellow;
+        world.Tweens.ColorTo(a.Object, a.Material, Color.White, 1f);
+        world.RunFor(0.5f, 0.02f);
+        Assert.NotEqual(Color.Yellow, a.Material.Color);
+        Assert.NotEqual(Color.White, a.Material.Color);
+        world.RunFor(0.6f, 0.02f);
+        Assert.Equal(Color.White, a.Material.Color);
+        Assert.Equal(new Color(0.2f, 0.6f, 0.2f), b.Material.Color);
+        Assert.Equal(2, world.Rendering.MeshRenderers.Count);
+        a.Object.Destroy();
+        world.Tick(0.02f);
+        Assert.Equal([b], world.Rendering.MeshRenderers);
+    }
+
+    [Fact]
+    public void A_run_time_mesh_replaces_its_vertices_alone_and_rejects_bad_triangles()
+    {
+        var mesh = new RuntimeMesh();
+        mesh.SetVertices([Vector3.Zero, Vector3.UnitX, Vector3.UnitZ]);
+        mesh.SetTriangles([0, 1, 2]);
+        int topology = mesh.TopologyVersion;
+        int version = mesh.Version;
+        mesh.SetVertices([Vector3.Zero, Vector3.UnitX * 2, Vector3.UnitZ * 2]);
+        Assert.Equal(topology, mesh.TopologyVersion);
+        Assert.True(mesh.Version > version);
+        Assert.Equal([0, 1, 2], mesh.Triangles.ToArray());
+        Assert.Equal(Vector3.UnitX * 2, mesh.Vertices[1]);
+        mesh.SetVertices([Vector3.Zero, Vector3.UnitX, Vector3.UnitZ, Vector3.One]);
+        Assert.NotEqual(topology, mesh.TopologyVersion);
+        Assert.Throws<ArgumentException>(() => mesh.SetTriangles([0, 1]));
+        Assert.Throws<ArgumentException>(() => mesh.SetTriangles([0, 1, 4]));
+        Assert.Throws<ArgumentException>(() => mesh.SetNormals([Vector3.UnitY]));
+        Assert.Throws<ArgumentException>(() => mesh.SetUVs([Vector2.Zero]));
+    }
+
+    [Theory]
+    [InlineData("blood/3", "blood", 3)]
+    [InlineData("icons/15", "icons", 15)]
+    [InlineData("a/b/2", "a/b", 2)]
+    [InlineData("blood", null, 0)]
+    [InlineData("/3", null, 0)]
+    [InlineData("blood/-1", null, 0)]
+    [InlineData("blood/x", null, 0)]
+    public void Sprites_are_authored_as_sheet_slash_index(string text, string? sheet, int index)
+    {
+        bool ok = Sprite.TryParse(text, out Sprite s);
+        Assert.Equal(sheet is not null, ok);
+        if (ok)
+        {
+            Assert.Equal(new Sprite(sheet!, index), s);
+        }
+    }
+
+    [Fact]
+    public void A_particle_burst_flies_falls_and_dies_and_repeats_with_the_seed()
+    {
+        Vector3[] Run(ulong seed)
+        {
+            var w = new World(new WorldOptions { Seed = seed });
+            SceneObject o = w.CreateObject("Burst");
+            o.Position = new Vector3(0, 1, 0);
+            ParticleSystem ps = o.AddComponent<ParticleSystem>();
+            ps.burstCount = 25;
+            ps.lifetime = 1f;
+            ps.gravity = 1f;
+            w.Tick(0.02f);
+            Assert.False(ps.IsPlaying);
+            ps.Play();
+            Assert.Equal(25, ps.Particles.Length);
+            w.RunFor(0.3f, 0.02f);
+            Vector3[] positions = [.. ps.Particles.ToArray().Select(p => p.Position)];
+            Assert.All(ps.Particles.ToArray(), p => Assert.True(p.Velocity.Y < ps.speed * 2f));
+            w.RunFor(1f, 0.02f);
+            Assert.False(ps.IsPlaying);
+            return positions;
+        }
+
+        Assert.Equal(Run(5), Run(5));
+        Assert.NotEqual(Run(5), Run(6));
+    }
+
+    [Fact]
+    public void A_line_grows_from_its_last_point_and_refuses_points_it_does_not_have()
+    {
+        LineRenderer line = world.CreateObject("Line").AddComponent<LineRenderer>();
+        line.positionCount = 2;
+        line.SetPosition(1, Vector3.One);
+        line.positionCount = 3;
+        Assert.Equal([Vector3.Zero, Vector3.One, Vector3.One], line.points);
+        Assert.Throws<ArgumentOutOfRangeException>(() => line.SetPosition(3, Vector3.One));
+        line.positionCount = 0;
+        Assert.Empty(line.points);
+    }
+
+    [Fact]
+    public void Drawing_blends_between_the_last_two_steps_and_jumps_on_a_teleport()
+    {
+        SceneObject o = world.CreateObject("Mover");
+        var h = default(PlacementHistory);
+        h.Record(o, 1);
+        o.Position = new Vector3(1, 0, 0);
+        h.Record(o, 2);
+        h.Blend(o, 0.25f, out Vector3 p, out _);
+        Assert.Equal(0.25f, p.X, 5);
+        h.Record(o, 2); // the same step again changes nothing
+        h.Blend(o, 1f, out p, out _);
+        Assert.Equal(1f, p.X, 5);
+        o.Position = new Vector3(50, 0, 0);
+        h.Record(o, 3);
+        h.Blend(o, 0f, out p, out _);
+        Assert.Equal(50f, p.X, 5);
+    }
+
+    [Fact]
+    public void The_drawn_projection_matches_the_engine_camera_so_clicks_hit_what_is_drawn()
+    {
+        SceneObject o = world.CreateObject("Camera");
+        o.Position = new Vector3(1, 6, -9);
+        o.EulerAngles = new Vector3(30, 20, 0);
+        Camera cam = o.AddComponent<Camera>();
+        cam.fieldOfView = 50;
+        CameraView view = CameraView.Of(cam, o.Position, o.Rotation);
+        var screen = new Vector2(1280, 720);
+        foreach (Vector3 target in (Vector3[])[new(0, 0, 0), new(3, 1, 2), new(-4, 0.5f, 5)])
+        {
+            Vector3 drawn = view.WorldToScreen(target, screen);
+            Vector3 engine = cam.WorldToScreenPoint(target, screen);
+            Assert.Equal(engine.X, drawn.X, 2);
+            Assert.Equal(engine.Y, drawn.Y, 2);
+            Breadcrumb.Engine.Mathematics.Ray ray = cam.ScreenPointToRay(new Vector2(drawn.X, drawn.Y), screen);
+            float along = Vector3.Dot(target - ray.Origin, ray.Direction);
+            Assert.True(Vector3.Distance(ray.GetPoint(along), target) < 1e-3f);
+        }
+        // +x of the world is on the right half of the screen of a camera looking along +z.
+        o.Position = Vector3.Zero;
+        o.Rotation = Quaternion.Identity;
+        Assert.True(CameraView.Of(cam, o.Position, o.Rotation).WorldToScreen(new Vector3(1, 0, 5), screen).X > 640);
+    }
+}
