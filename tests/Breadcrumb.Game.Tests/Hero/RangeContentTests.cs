@@ -63,5 +63,30 @@ public class RangeContentTests
 
         Assert.True(ammo.bullets_count >= stock + 10 - 9, $"stock {stock} -> {ammo.bullets_count}");
         Assert.Null(world.Find("PackWest"));
+        Assert.True(world.Heard("step") >= 4, "the walk clip's steps sound through the hero");
+        Assert.Equal(1, world.Heard("pack"));
+    }
+
+    [Fact]
+    public void The_reload_clip_hands_the_hero_back_to_his_gun_stance()
+    {
+        var world = new World(new WorldOptions { Scenes = OpenGameContent(), StrictHandlers = true });
+        Assert.True(world.LoadSceneNow("Range"), string.Join("\n", world.LastLoadErrors));
+        var gate = world.Find("Player")!.GetComponent<PlayerAnimations>()!;
+
+        int reloadFrame = -1;
+        for (int frame = 0; frame < 600 && reloadFrame < 0; frame++)
+        {
+            world.RunFor(1f / 60f);
+            if (gate.currentAnimation == "Reload")
+            {
+                reloadFrame = frame;
+            }
+        }
+        Assert.True(reloadFrame >= 0, "the first refill asks for the reload");
+        world.RunFor(0.7f);
+
+        Assert.NotEqual("Reload", gate.currentAnimation);
+        Assert.Equal(1, world.Heard("reload"));
     }
 }
