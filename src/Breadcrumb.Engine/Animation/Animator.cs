@@ -136,6 +136,12 @@ public sealed partial class Animator : Component, IContentCheck
     /// <summary>Moves the current state on by <paramref name="dt"/> seconds of frame time, fires its events and poses the parts.</summary>
     internal void Advance(float dt)
     {
+        if (current >= states.Count)
+        {
+            // The state list was changed by code under the playing state: start over from the default.
+            current = -1;
+            binding = null;
+        }
         if (current < 0)
         {
             StartDefault();
