@@ -107,6 +107,53 @@ public class QueryTests
         Assert.True(w.Physics.CheckSphere(new Vector3(3f, 0f, 0f), 0.2f, includeTriggers: true));
     }
 
+    [Theory]
+    [InlineData(0, 1f, 0f, 0f)]
+    [InlineData(1, 0f, 1f, 0f)]
+    [InlineData(2, 0f, 0f, 1f)]
+    public void Capsules_lie_along_their_direction_and_scale_with_their_object(int direction, float ax, float ay, float az)
+    {
+        var w = new World();
+        SceneObject o = w.CreateObject("capsule");
+        o.IsStatic = true;
+        o.Position = new Vector3(10f, 10f, 10f);
+        o.LocalScale = new Vector3(2f, 2f, 2f);
+        CapsuleCollider c = o.AddComponent<CapsuleCollider>();
+        c.radius = 0.25f;
+        c.height = 2f;
+        c.direction = direction;
+        w.RunSteps(1);
+        var axis = new Vector3(ax, ay, az);
+        // Scaled twice: 4 units tip to tip along the axis, 0.5 across.
+        Vector3 side = direction == 1 ? Vector3.UnitX : Vector3.UnitY;
+        Assert.True(w.Physics.Raycast(o.Position + (axis * 1.9f) + (side * 5f), -side, out RaycastHit near));
+        Assert.Equal(5f - MathF.Sqrt((0.5f * 0.5f) - (0.4f * 0.4f)), near.Distance, 3); // through the rounded end
+        Assert.False(w.Physics.Raycast(o.Position + (axis * 2.1f) + (side * 5f), -side, out _));
+        (Vector3 min, Vector3 max) = c.WorldBounds;
+        Assert.Equal(4f, Vector3.Dot(max - min, axis), 3);
+    }
+
+    [Fact]
+    public void A_turned_child_collider_keeps_its_turn_in_the_parent_body()
+    {
+        var w = new World(new WorldOptions { Settings = new ProjectSettings { Gravity = Vector3.Zero } });
+        SceneObject cart = w.CreateObject("cart");
+        cart.Position = new Vector3(0f, 5f, 0f);
+        cart.EulerAngles = new Vector3(0f, 90f, 0f);
+        cart.AddComponent<Rigidbody>();
+        SceneObject plank = w.CreateObject("plank", cart);
+        plank.LocalPosition = new Vector3(0f, 0f, 2f); // two units ahead of the cart: +x in the world
+        plank.LocalEulerAngles = new Vector3(0f, 90f, 0f); // turned again, 180 in all: its long x axis runs along world x
+        plank.AddComponent<BoxCollider>().size = new Vector3(4f, 0.5f, 0.5f);
+        w.RunSteps(2);
+
+        Assert.True(w.Physics.Raycast(new Vector3(3.9f, 10f, 0f), -Vector3.UnitY, out RaycastHit hit));
+        Assert.Same(plank, hit.Object);
+        Assert.Equal(5.25f, hit.Point.Y, 3);
+        Assert.False(w.Physics.Raycast(new Vector3(4.1f, 10f, 0f), -Vector3.UnitY, out _));
+        Assert.False(w.Physics.Raycast(new Vector3(2f, 10f, 0.3f), -Vector3.UnitY, out _));
+    }
+
     [Fact]
     public void Mesh_colliders_give_triangle_scenery_and_convex_hulls()
     {
