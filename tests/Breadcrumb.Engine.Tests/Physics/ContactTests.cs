@@ -91,13 +91,16 @@ public class ContactTests
         Assert.InRange(box.Position.Y, 0.48f, 0.501f);
     }
 
-    [Fact]
-    public void A_collision_entry_is_reported_once_per_new_pair_with_point_normal_and_relative_velocity()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_collision_entry_is_reported_once_per_new_pair_with_point_normal_and_relative_velocity(bool groundFirst)
     {
         var w = new World();
-        SceneObject ground = PhysicsScene.Ground(w);
-        ContactLog groundLog = ground.AddComponent<ContactLog>();
+        SceneObject? ground = groundFirst ? PhysicsScene.Ground(w) : null;
         (SceneObject box, _) = PhysicsScene.DynamicBox(w, new Vector3(0f, 2f, 0f));
+        ground ??= PhysicsScene.Ground(w);
+        ContactLog groundLog = ground.AddComponent<ContactLog>();
         ContactLog boxLog = box.AddComponent<ContactLog>();
 
         w.RunSteps(200);
