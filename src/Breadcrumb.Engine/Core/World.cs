@@ -211,6 +211,7 @@ public sealed partial class World
         Clock.SceneStartTime = Clock.Time;
         prepared.Build(this);
         ProcessDestroys();
+        Physics.OnSceneLoaded();
         Navigation.OnSceneLoaded();
         LoadCount++;
         LastLoadErrors = [];

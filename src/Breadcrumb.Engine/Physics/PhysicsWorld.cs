@@ -231,6 +231,20 @@ public sealed partial class PhysicsWorld : IDisposable
         DeliverEntries();
     }
 
+    /// <summary>
+    /// A loaded scene's colliders are in the simulation before its first start handler runs, so
+    /// that what a scene sets up on start (a grid of sphere checks, a first look around) sees them.
+    /// Objects made later join at the next step.
+    /// </summary>
+    internal void OnSceneLoaded()
+    {
+        SyncColliders();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].PrepareShapes();
+        }
+    }
+
     /// <summary>Finds each collider's body and notices what changed since the last step.</summary>
     private void SyncColliders()
     {

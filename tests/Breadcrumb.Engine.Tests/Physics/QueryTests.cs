@@ -74,6 +74,34 @@ public class QueryTests
         Assert.Equal("button", hit.Object.Name);
     }
 
+    private sealed class StartProbe : Component
+    {
+        public bool blocked;
+        public bool seen;
+
+        protected internal override void Start()
+        {
+            blocked = World.Physics.CheckSphere(new Vector3(0f, 0f, 5f), 0.3f);
+            seen = World.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 10f);
+        }
+    }
+
+    [Fact]
+    public void A_loaded_scene_is_in_the_simulation_before_its_start_handlers_run()
+    {
+        var scenes = new CodeSceneSource().Add("yard", world =>
+        {
+            PhysicsScene.StaticBox(world, new Vector3(0f, 0f, 5f), Vector3.One, "post");
+            world.CreateObject("grid").AddComponent<StartProbe>();
+        });
+        var w = new World(new WorldOptions { Scenes = scenes });
+        Assert.True(w.LoadSceneNow("yard"));
+        w.RunSteps(1);
+        StartProbe probe = w.Find("grid")!.GetComponent<StartProbe>()!;
+        Assert.True(probe.blocked);
+        Assert.True(probe.seen);
+    }
+
     [Fact]
     public void A_switched_off_collider_is_not_hit_even_before_the_next_step()
     {

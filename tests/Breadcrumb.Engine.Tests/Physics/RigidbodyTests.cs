@@ -314,7 +314,7 @@ public class RigidbodyTests
         Assert.True(w.LoadSceneNow("yard"));
         w.RunSteps(100);
         Assert.True(w.LoadSceneNow("yard"));
-        Assert.Equal(0, w.Physics.LiveBodyCount); // nothing left of the first load; the new bodies join at the first step
+        Assert.Equal(2, w.Physics.LiveBodyCount); // the new ground and box only: nothing is left of the first load
         w.RunSteps(150);
         Assert.Equal(2, w.Physics.LiveBodyCount);
         Assert.InRange(w.Find("box")!.Position.Y, 0.48f, 0.501f);
