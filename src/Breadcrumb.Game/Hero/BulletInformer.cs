@@ -162,11 +162,11 @@ public sealed class BulletInformer : Component, IContentCheck
 
     /// <summary>
     /// The bar's length for <paramref name="loaded"/> bullets in the cartridge: the spent share,
-    /// kept within [0, 1] so that a cartridge holding more than a changed capacity, or a capacity
-    /// of 0, cannot turn the bar inside out.
+    /// kept within [0, 1] so that a cartridge holding more than a changed capacity cannot turn the
+    /// bar inside out; a capacity of 0 has nothing to spend (rather than a bar of infinite length).
     /// </summary>
     private float SpentShare(int loaded) =>
-        cartrige_count <= 0 ? 1f : Math.Clamp(1f - ((float)loaded / cartrige_count), 0f, 1f);
+        cartrige_count <= 0 ? 0f : Math.Clamp(1f - ((float)loaded / cartrige_count), 0f, 1f);
 
     private void HideIcon(int index)
     {

@@ -217,15 +217,21 @@ public class BulletInformerTests
         Assert.Equal(1, d.ReloadsHeard);
     }
 
-    [Fact]
-    public void A_cartridge_above_a_lowered_capacity_hides_no_icon_and_keeps_the_bar_in_range()
+    [Theory]
+    [InlineData(3)]
+    [InlineData(0)]
+    public void A_cartridge_above_a_lowered_capacity_hides_no_icon_keeps_the_bar_in_range_and_refills(int lowered)
     {
         var d = new Display(stock: 10, capacity: 5, icons: 5);
-        d.Info.cartrige_count = 3; // the hero lowered it before the refill check ran
+        d.Info.cartrige_count = lowered; // the hero lowered it before the refill check ran
 
         d.Fire(1);
 
         Assert.Equal([true, true, true, true, true], d.Shown);
+        Assert.Equal(0f, d.Bar.LocalScale.X);
+        d.World.RunSteps(60);
+        Assert.Equal(lowered, d.Info.cartrige_count_current);
+        Assert.Equal(1, d.ReloadsHeard);
         Assert.Equal(0f, d.Bar.LocalScale.X);
     }
 }
