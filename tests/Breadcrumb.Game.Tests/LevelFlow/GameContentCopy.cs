@@ -1,6 +1,6 @@
 using Breadcrumb.Engine.Content;
 
-namespace Breadcrumb.Game.Tests.Rescue;
+namespace Breadcrumb.Game.Tests.LevelFlow;
 
 /// <summary>The game's content copied to a throwaway folder, with fixture scenes of the tests beside its own.</summary>
 internal sealed class GameContentCopy : IDisposable
@@ -16,7 +16,7 @@ internal sealed class GameContentCopy : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
-        string fixtures = Path.Combine(AppContext.BaseDirectory, "Rescue", "Fixtures");
+        string fixtures = Path.Combine(AppContext.BaseDirectory, "LevelFlow", "Fixtures");
         foreach (string scene in fixtureScenes)
         {
             File.Copy(Path.Combine(fixtures, scene + ".yaml"), Path.Combine(Root, "scenes", scene + ".yaml"));
