@@ -86,10 +86,11 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void Autoplay_without_a_bot_in_the_game_says_what_is_missing()
+    public void Autoplay_finds_the_game_s_bot_and_runs_with_it()
     {
-        (int code, _, string err) = Run("--content", content, "--headless", "--scene", "Counting", "--autoplay");
-        Assert.Equal(1, code);
-        Assert.Contains(AutoplayHook.TypeName, err, StringComparison.Ordinal);
+        Assert.NotNull(AutoplayHook.FindFactory(Breadcrumb.Game.GameAssembly.Assembly));
+        (int code, string output, string err) = Run("--content", content, "--headless", "--scene", "Counting", "--autoplay", "--seconds", "1");
+        Assert.True(code == 0, err);
+        Assert.StartsWith("scene=Counting frames=60 ", output, StringComparison.Ordinal);
     }
 }
