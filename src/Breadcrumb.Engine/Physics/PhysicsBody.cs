@@ -189,8 +189,11 @@ internal sealed class PhysicsBody
     {
         JitterBody j = physics.Jitter.CreateRigidBody();
         j.Tag = this;
-        j.Position = Object.Position.ToJ();
-        j.Orientation = Object.Rotation.ToJ();
+        if (HasFinitePose(Object))
+        {
+            j.Position = Object.Position.ToJ();
+            j.Orientation = Object.Rotation.ToJ();
+        }
         j.Friction = DefaultFriction;
         Jitter = j;
         physics.NoteSpawn();
@@ -385,7 +388,9 @@ internal sealed class PhysicsBody
     private void Place(float dt)
     {
         JitterBody j = Jitter!;
-        bool moved = Object.PlacementVersion != SyncedPlacementVersion;
+        // A placement that is not a number (a division by zero in game code) would poison the
+        // simulation: the body stays where it was instead.
+        bool moved = Object.PlacementVersion != SyncedPlacementVersion && HasFinitePose(Object);
         switch (j.MotionType)
         {
             case MotionType.Dynamic:
@@ -410,7 +415,10 @@ internal sealed class PhysicsBody
                 rotationTarget = null;
                 break;
             case MotionType.Kinematic:
-                Sweep(moveTarget ?? Object.Position, rotationTarget ?? Object.Rotation, dt);
+                if (moveTarget is not null || rotationTarget is not null || HasFinitePose(Object))
+                {
+                    Sweep(moveTarget ?? Object.Position, rotationTarget ?? Object.Rotation, dt);
+                }
                 break;
             default:
                 if (moved)
@@ -591,4 +599,10 @@ internal sealed class PhysicsBody
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static bool HasFinitePose(SceneObject o)
+    {
+        Quaternion q = o.Rotation;
+        return IsFinite(o.Position) && float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+    }
 }

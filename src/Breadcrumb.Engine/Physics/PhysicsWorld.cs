@@ -61,7 +61,14 @@ public sealed partial class PhysicsWorld : IDisposable
     public Vector3 Gravity
     {
         get => gravity ?? world.Settings.Gravity;
-        set => gravity = value;
+        set
+        {
+            if (!(float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z)))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "gravity must be a finite vector");
+            }
+            gravity = value;
+        }
     }
 
     /// <summary>How many bodies are in the simulation now.</summary>

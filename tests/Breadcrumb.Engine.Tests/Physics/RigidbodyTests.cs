@@ -321,6 +321,30 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_placement_that_is_not_a_number_leaves_the_body_where_it_was()
+    {
+        var w = new World();
+        PhysicsScene.Ground(w);
+        (SceneObject box, Rigidbody rb) = PhysicsScene.DynamicBox(w, new Vector3(0f, 0.5f, 0f));
+        SceneObject door = w.CreateObject("door");
+        door.AddComponent<BoxCollider>();
+        door.Position = new Vector3(5f, 0.5f, 0f);
+        w.RunSteps(5);
+
+        box.Position = new Vector3(float.NaN, 1f, 0f);
+        door.Position = new Vector3(0f, float.PositiveInfinity, 0f);
+        rb.Velocity = new Vector3(float.NaN, 0f, 0f);
+        w.RunSteps(5);
+        Assert.Throws<ArgumentOutOfRangeException>(() => w.Physics.Gravity = new Vector3(0f, float.NaN, 0f));
+
+        box.Position = new Vector3(0f, 2f, 0f);
+        w.RunSteps(100);
+        Assert.InRange(box.Position.Y, 0.48f, 0.501f);
+        Assert.True(w.Physics.Raycast(new Vector3(5f, 5f, 0f), -Vector3.UnitY, out RaycastHit hit));
+        Assert.Same(door, hit.Object);
+    }
+
+    [Fact]
     public void Engine_rotations_work_directly_as_library_orientations()
     {
         Quaternion q = Angles.FromEuler(20f, 70f, -35f);
