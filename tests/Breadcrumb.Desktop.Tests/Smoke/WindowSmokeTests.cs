@@ -53,6 +53,18 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(greenY < redY, "+y must be up on the screen");
     }
 
+    [Fact]
+    public void A_recorded_window_session_replays_headless()
+    {
+        string record = Path.Combine(content, "session.yaml");
+        ProgramRunner.Result r = ProgramRunner.Run(true, "--content", content, "--scene", "Counting", "--record", record, "--seconds", "0.5", "--mute");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Error}");
+        Assert.NotEmpty(Breadcrumb.Engine.Content.InputScriptReader.Read(record).Entries);
+        r = ProgramRunner.Run(false, "--content", content, "--scene", "Counting", "--headless", "--seconds", "1", "--input", record);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Error}");
+        Assert.StartsWith("scene=Counting frames=60 ", r.Output, StringComparison.Ordinal);
+    }
+
     private static (double X, double Y) Centre(PngImage image, Func<(byte R, byte G, byte B), bool> match)
     {
         double sx = 0, sy = 0;
