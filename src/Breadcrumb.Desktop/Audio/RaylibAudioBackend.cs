@@ -27,6 +27,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly Dictionary<int, (Sound Sound, bool Loop)> voices = [];
     private readonly List<int> finished = [];
     private int nextVoice = 1;
+    private bool held;
 
     private RaylibAudioBackend()
     {
@@ -93,8 +94,41 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
     }
 
+    /// <summary>Pauses (or resumes) everything that sounds, where it is.</summary>
+    public void SetPaused(bool paused)
+    {
+        held = paused;
+        foreach (ClipSounds s in sounds.Values)
+        {
+            foreach (Sound a in s.Aliases)
+            {
+                Hold(a, paused);
+            }
+        }
+        foreach ((Sound sound, bool _) in voices.Values)
+        {
+            Hold(sound, paused);
+        }
+    }
+
+    private static void Hold(Sound s, bool paused)
+    {
+        if (paused)
+        {
+            PauseSound(s);
+        }
+        else
+        {
+            ResumeSound(s);
+        }
+    }
+
     public void Update()
     {
+        if (held)
+        {
+            return;
+        }
         foreach ((int id, (Sound sound, bool loop)) in voices)
         {
             if (!IsSoundPlaying(sound))

@@ -53,6 +53,10 @@ internal sealed class CommandLine
             {
                 r.AddError("--dump and --repeat go with --headless");
             }
+            if (r.GetValue(ScreenshotOption) is null && r.GetResult(FramesOption) is { Implicit: false })
+            {
+                r.AddError("--frames goes with --screenshot");
+            }
             if (headless && r.GetValue(RecordOption) is not null)
             {
                 r.AddError("--record records the window's input: leave out --headless");

@@ -19,7 +19,11 @@ internal static class FrameRateBenchmark
 {
     public static int Run(LaunchOptions options, float seconds, TextWriter output, TextWriter error)
     {
-        using var session = WindowSession.Open(options with { Mute = true }, vsync: false, error);
+        using WindowSession? session = WindowSession.TryOpen(options with { Mute = true }, vsync: false, error);
+        if (session is null)
+        {
+            return 1;
+        }
         var world = new World();
         List<SceneObject> boxes = BenchmarkScene.Build(world);
         world.Tick(0f);

@@ -34,7 +34,11 @@ internal static class GameWindow
             return 1;
         }
         bool capture = options.ScreenshotFile is not null;
-        using var session = WindowSession.Open(options, vsync: !capture, error);
+        using WindowSession? session = WindowSession.TryOpen(options, vsync: !capture, error);
+        if (session is null)
+        {
+            return 1;
+        }
         World world = content.CreateWorld(options.Seed, strictHandlers: false);
         world.Audio.Backend = session.Audio;
         world.Input.ScreenSize = session.ScreenSize;
@@ -79,10 +83,7 @@ internal static class GameWindow
             if (IsKeyPressed(KeyboardKey.Escape))
             {
                 pause.Open = !pause.Open;
-                if (pause.Open)
-                {
-                    world.Audio.Backend.StopAll();
-                }
+                session.SetSoundPaused(pause.Open);
             }
             if (IsKeyPressed(KeyboardKey.F3))
             {
@@ -111,6 +112,7 @@ internal static class GameWindow
                 {
                     case PauseMenu.Choice.Resume:
                         pause.Open = false;
+                        session.SetSoundPaused(false);
                         break;
                     case PauseMenu.Choice.Quit:
                         EndDrawing();
@@ -168,6 +170,8 @@ internal sealed class WindowSession : IDisposable
         Audio = device is not null ? device : new SilentAudioBackend();
     }
 
+    private const string NoDisplay = "error: cannot open a window: no display (under SSH or CI, run through xvfb-run -a, or use --headless)";
+
     public SceneRenderer Renderer { get; }
 
     public HudRenderer Hud { get; }
@@ -176,8 +180,15 @@ internal sealed class WindowSession : IDisposable
 
     public Vector2 ScreenSize => new(GetScreenWidth(), GetScreenHeight());
 
-    public static WindowSession Open(LaunchOptions options, bool vsync, TextWriter error)
+    /// <summary>Opens the window and the sound device; null (with the reason written) when no window can be opened.</summary>
+    public static WindowSession? TryOpen(LaunchOptions options, bool vsync, TextWriter error)
     {
+        // raylib crashes when GLFW finds no display, so ask first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            error.WriteLine(NoDisplay);
+            return null;
+        }
         SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (vsync)
@@ -186,6 +197,11 @@ internal sealed class WindowSession : IDisposable
         }
         SetConfigFlags(flags);
         InitWindow(options.Width, options.Height, GameWindow.Title);
+        if (!IsWindowReady())
+        {
+            error.WriteLine(NoDisplay);
+            return null;
+        }
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(0);
         if (options.Fullscreen)
@@ -201,8 +217,21 @@ internal sealed class WindowSession : IDisposable
                 error.WriteLine("note: no audio device; the game runs silent");
             }
         }
-        return new WindowSession(device);
+        try
+        {
+            return new WindowSession(device);
+        }
+        catch (InvalidOperationException e)
+        {
+            error.WriteLine($"error: {e.Message}");
+            device?.Dispose();
+            CloseWindow();
+            return null;
+        }
     }
+
+    /// <summary>Holds every sound still while the game is paused, and lets it go on after.</summary>
+    public void SetSoundPaused(bool paused) => device?.SetPaused(paused);
 
     public void Dispose()
     {

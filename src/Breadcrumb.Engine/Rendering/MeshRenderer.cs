@@ -8,7 +8,7 @@ namespace Breadcrumb.Engine.Rendering;
 /// <summary>
 /// Draws a built-in mesh (or <see cref="runtimeMesh"/> when set) at its object's placement. The
 /// authored fields describe the material; <see cref="Material"/> is this renderer's own copy,
-/// made from them the first time it is needed, and from then on it is what is drawn.
+/// and it is what is drawn.
 /// <see cref="Component.Enabled"/> switches the drawing.
 /// </summary>
 public sealed class MeshRenderer : Component, IContentCheck
@@ -32,16 +32,49 @@ public sealed class MeshRenderer : Component, IContentCheck
     public RuntimeMesh? runtimeMesh;
 
     private Material? material;
+    private (Color Color, string Texture, Vector2 Scale, Vector2 Offset, bool Transparent) synced;
 
-    /// <summary>This renderer's own material; changing it changes only this renderer.</summary>
-    public Material Material => material ??= new Material
+    /// <summary>
+    /// This renderer's own material; changing it changes only this renderer. It starts from the
+    /// authored fields, and a field changed later (by code) is carried over to it, so both ways of
+    /// tinting work; a change made on the material itself stays until the field changes again.
+    /// </summary>
+    public Material Material
     {
-        Color = color,
-        Texture = texture ?? "",
-        TextureScale = textureScale,
-        TextureOffset = textureOffset,
-        Transparent = transparent,
-    };
+        get
+        {
+            (Color Color, string Texture, Vector2 Scale, Vector2 Offset, bool Transparent) now = (color, texture ?? "", textureScale, textureOffset, transparent);
+            if (material is null)
+            {
+                material = new Material { Color = now.Color, Texture = now.Texture, TextureScale = now.Scale, TextureOffset = now.Offset, Transparent = now.Transparent };
+            }
+            else if (now != synced)
+            {
+                if (now.Color != synced.Color)
+                {
+                    material.Color = now.Color;
+                }
+                if (now.Texture != synced.Texture)
+                {
+                    material.Texture = now.Texture;
+                }
+                if (now.Scale != synced.Scale)
+                {
+                    material.TextureScale = now.Scale;
+                }
+                if (now.Offset != synced.Offset)
+                {
+                    material.TextureOffset = now.Offset;
+                }
+                if (now.Transparent != synced.Transparent)
+                {
+                    material.Transparent = now.Transparent;
+                }
+            }
+            synced = now;
+            return material;
+        }
+    }
 
     /// <summary>Kept by the window to blend placements between physics steps.</summary>
     internal PlacementHistory History;
@@ -54,11 +87,7 @@ public sealed class MeshRenderer : Component, IContentCheck
         }
     }
 
-    internal override void AttachToWorld()
-    {
-        _ = Material;
-        World.Rendering.MeshRenderers.Add(this);
-    }
+    internal override void AttachToWorld() => World.Rendering.MeshRenderers.Add(this);
 
     internal override void DetachFromWorld() => World.Rendering.MeshRenderers.Remove(this);
 }

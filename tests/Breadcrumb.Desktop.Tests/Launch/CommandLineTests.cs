@@ -26,6 +26,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--width", "10")]
     [InlineData("--headless", "--screenshot", "a.png")]
     [InlineData("--repeat", "2")]
+    [InlineData("--frames", "10")]
     public void A_bad_option_prints_the_usage_and_exits_2(params string[] args)
     {
         (int code, _, string err) = Run(args);

@@ -42,6 +42,19 @@ public sealed class RenderingDataTests
     }
 
     [Fact]
+    public void A_field_set_by_code_after_creation_reaches_the_material_and_a_material_tint_stays_until_then()
+    {
+        MeshRenderer r = world.CreateObject("Made").AddComponent<MeshRenderer>();
+        r.color = Color.Red;
+        r.texture = "grid";
+        Assert.Equal((Color.Red, "grid"), (r.Material.Color, r.Material.Texture));
+        r.Material.Color = Color.Blue;
+        Assert.Equal(Color.Blue, r.Material.Color);
+        r.color = Color.Green;
+        Assert.Equal(Color.Green, r.Material.Color);
+    }
+
+    [Fact]
     public void A_run_time_mesh_replaces_its_vertices_alone_and_rejects_bad_triangles()
     {
         var mesh = new RuntimeMesh();
