@@ -48,6 +48,12 @@ public sealed class AutoplayInput : IInputSource
 
     internal const float DetourTime = 0.8f;
 
+    /// <summary>Seconds a person or a refill may hold the bot before it gives that goal up.</summary>
+    internal const float GoalPatience = 30f;
+
+    /// <summary>How far the bot goes out of its way for ammunition once the stock is empty.</summary>
+    internal const float RefillReach = 15f;
+
     /// <summary>Seconds the bot looks at the menu before it taps.</summary>
     internal const float MenuWait = 1f;
 
@@ -65,6 +71,8 @@ public sealed class AutoplayInput : IInputSource
     private SceneObject? faced;
     private double facedSince;
     private readonly HashSet<SceneObject> ignoredForFacing = [];
+    private readonly HashSet<SceneObject> givenUp = [];
+    private double goalSince;
     private Vector3 progressMark;
     private double progressSince;
     private double detourUntil;
@@ -124,6 +132,7 @@ public sealed class AutoplayInput : IInputSource
         goal = null;
         faced = null;
         ignoredForFacing.Clear();
+        givenUp.Clear();
         nextPlan = now;
         progressSince = now;
         progressMark = new Vector3(float.NaN);
@@ -166,10 +175,11 @@ public sealed class AutoplayInput : IInputSource
             return Vector3.Zero; // frozen: struck, dead or in the car
         }
         Vector3 at = hero.Position;
-        SceneObject? wanted = ChooseGoal(at);
+        SceneObject? wanted = ChooseGoal(at, controller, now);
         if (wanted != goal)
         {
             goal = wanted;
+            goalSince = now;
             nextPlan = now;
         }
         if (goal is null)
@@ -198,37 +208,54 @@ public sealed class AutoplayInput : IInputSource
         return Unstick(at, steer, now);
     }
 
-    /// <summary>The nearest person still waiting, else the car that has not left yet, else nothing.</summary>
-    private SceneObject? ChooseGoal(Vector3 at)
+    /// <summary>
+    /// With the stock empty, the nearest ammunition pack or spent bullet within reach; otherwise the
+    /// nearest person still waiting; then the car that has not left yet. A goal that has held the
+    /// bot for <see cref="GoalPatience"/> seconds without being reached is given up, except the car.
+    /// </summary>
+    private SceneObject? ChooseGoal(Vector3 at, HeroController controller, double now)
     {
-        SceneObject? best = null;
-        float bestDistance = float.PositiveInfinity;
+        if (goal is not null && goal.Exists() && now - goalSince > GoalPatience && goal.GetComponent<FinishCar>() is null)
+        {
+            givenUp.Add(goal);
+        }
+        bool outOfAmmo = controller.bIbformer is { } ammo && ammo.bullets_count < 1;
+        SceneObject? person = null;
+        SceneObject? refill = null;
         SceneObject? car = null;
+        float personDistance = float.PositiveInfinity;
+        float refillDistance = outOfAmmo ? RefillReach * RefillReach : 0f;
         foreach (SceneObject o in world.AllObjects())
         {
-            if (!o.ActiveInHierarchy)
+            if (!o.ActiveInHierarchy || givenUp.Contains(o))
             {
                 continue;
             }
-            People? person = o.GetComponent<People>();
-            if (person is not null && !person.follow && o.Tag != "People" && person.Enabled)
+            float d = Vector3.DistanceSquared(o.Position, at);
+            if (o.GetComponent<People>() is { } p && !p.follow && o.Tag != "People")
             {
-                float d = Vector3.DistanceSquared(o.Position, at);
-                if (d < bestDistance)
+                if (d < personDistance)
                 {
-                    bestDistance = d;
-                    best = o;
+                    personDistance = d;
+                    person = o;
                 }
-                continue;
             }
-            FinishCar? finish = o.GetComponent<FinishCar>();
-            if (finish is not null && !finish.playRunOnse)
+            else if (outOfAmmo && d < refillDistance && IsRefill(o))
             {
-                car ??= o;
+                refillDistance = d;
+                refill = o;
+            }
+            else if (car is null && o.GetComponent<FinishCar>() is { playRunOnse: false })
+            {
+                car = o;
             }
         }
-        return best ?? car;
+        return refill ?? person ?? car;
     }
+
+    private static bool IsRefill(SceneObject o) =>
+        (o.GetComponent<bullets_pack>() is not null && o.GetComponent<BoxCollider>() is { Enabled: true })
+        || o.GetComponent<Bullet>() is { touch: true };
 
     private void Plan(Vector3 from, Vector3 to)
     {
