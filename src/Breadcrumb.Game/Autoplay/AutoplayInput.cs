@@ -15,8 +15,9 @@ namespace Breadcrumb.Game.Autoplay;
 /// person would: in a zone it walks to every person still waiting to be rescued, nearest first,
 /// then to the escape car, along routes that the navigation service plans; it turns to face a
 /// zombie in sight while the gun holds bullets, so that the hero's own aim fires, and otherwise
-/// steps around zombies that come close. In the level menu it taps the screen after a moment to
-/// start the next zone, when asked to go on from the menu.
+/// steps around zombies that come close; with the stock empty it first fetches ammunition lying
+/// near. In the level menu it taps the screen after a moment to start the next zone, when it is
+/// to go on from the menu.
 /// </summary>
 public sealed class AutoplayInput : IInputSource
 {
@@ -65,7 +66,6 @@ public sealed class AutoplayInput : IInputSource
     private readonly List<Vector3> threats = [];
 
     private int sceneLoad = -1;
-    private double sceneStart;
     private double nextPlan;
     private SceneObject? goal;
     private SceneObject? faced;
@@ -108,7 +108,6 @@ public sealed class AutoplayInput : IInputSource
         if (world.LoadCount != sceneLoad)
         {
             sceneLoad = world.LoadCount;
-            sceneStart = now;
             nextTap = now + MenuWait;
             ResetZoneState(now);
         }
