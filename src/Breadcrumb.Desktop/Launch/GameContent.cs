@@ -52,7 +52,7 @@ internal sealed class GameContent
 
     public bool HasScene(string name) => Library.SceneNames.Contains(name, StringComparer.Ordinal);
 
-    /// <summary>A world for one run of the game: the level counter starts over and the level counters show in summaries.</summary>
+    /// <summary>A world for one run of the game, counting the deaths of its zones.</summary>
     public World CreateWorld(ulong seed, bool strictHandlers)
     {
         var world = new World(new WorldOptions
@@ -62,7 +62,6 @@ internal sealed class GameContent
             Seed = seed,
             StrictHandlers = strictHandlers,
         });
-        GlobalParams.Reset();
         LevelCounters.Attach(world);
         return world;
     }
@@ -70,6 +69,7 @@ internal sealed class GameContent
     /// <summary>Loads <paramref name="scene"/> into <paramref name="world"/>; writes the errors and returns false when it fails.</summary>
     public static bool LoadFirstScene(World world, string scene, TextWriter error)
     {
+        GlobalParams.BeginRun(scene);
         if (world.LoadSceneNow(scene))
         {
             return true;

@@ -24,6 +24,24 @@ public sealed class GlobalParams : Component
     }
 
     /// <summary>
+    /// Starts a run's counter for a run that opens on <paramref name="firstScene"/>: a fresh counter
+    /// for the menu, and for a run begun straight in a zone (a developer's --scene Zone_N) the
+    /// counter the menu would have left when it started that zone, so the cycle goes on from there.
+    /// </summary>
+    public static void BeginRun(string firstScene)
+    {
+        Reset();
+        for (int n = 1; n <= 4; n++)
+        {
+            if (firstScene == "Zone_" + n)
+            {
+                startGame = false;
+                level = n;
+            }
+        }
+    }
+
+    /// <summary>
     /// The level menu's step when its scene starts: the first visit shows "0" and names zone 1;
     /// after zone 4 the cycle starts again at 1 and the label keeps its authored text; otherwise
     /// the label shows the zones completed so far and the counter names the next zone.
