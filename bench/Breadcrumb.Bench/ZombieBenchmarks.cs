@@ -37,6 +37,8 @@ public class ZombieBenchmarks
     private World horde = null!;
     private World quiet = null!;
     private World cones = null!;
+    private World watchedCones = null!;
+    private readonly List<EnemyVision> watchedVisions = [];
     private World bareRays = null!;
     private readonly List<EnemyVision> visions = [];
     private int raysPerFrame;
@@ -80,9 +82,14 @@ public class ZombieBenchmarks
         horde = Zone(withZombies: true);
         quiet = Zone(withZombies: false);
         cones = ConeYard(visions);
+        watchedCones = ConeYard(watchedVisions);
+        SceneObject eye = watchedCones.CreateObject("Camera");
+        eye.Position = new Vector3(-35f, 11f, -24f); // a zone camera over the yard's west end
+        eye.Rotation = Angles.FromEuler(50f, 0f, 0f);
+        eye.AddComponent<Camera>();
         raysPerFrame = (int)Math.Ceiling(Cones * 61 * 10 * Frame);
         bareRays = ConeYard(null);
-        foreach (World w in new[] { horde, quiet, cones, bareRays })
+        foreach (World w in new[] { horde, quiet, cones, watchedCones, bareRays })
         {
             w.RunFor(5f, Frame); // starts done, paths planned, followers in line
         }
@@ -99,6 +106,10 @@ public class ZombieBenchmarks
     /// <summary>One frame of 300 vision cones refreshed every 0.1 s (about 3,000 rays a frame).</summary>
     [Benchmark]
     public void VisionConesFrame() => cones.Tick(Frame);
+
+    /// <summary>The same 300 cones seen by a zone camera: only the cones in its view cast their rays.</summary>
+    [Benchmark]
+    public void VisionConesUnderACamera() => watchedCones.Tick(Frame);
 
     /// <summary>The same number of rays a frame cast straight from a loop, against the same walls.</summary>
     [Benchmark]
@@ -124,6 +135,9 @@ public class ZombieBenchmarks
         long rays = visions.Sum(v => v.RaysCast);
         double seconds = cones.Clock.Time;
         Console.WriteLine($"// vision cones: {rays} rays in {seconds:F1} s of game time = {rays / seconds:F0} rays per game second");
+        long watched = watchedVisions.Sum(v => v.RaysCast);
+        double watchedSeconds = watchedCones.Clock.Time;
+        Console.WriteLine($"// vision cones under a camera: {watched / watchedSeconds:F0} rays per game second, {watchedVisions.Count(v => v.IsSeen())} of {watchedVisions.Count} in view");
         Console.WriteLine($"// horde: {horde.Roots.Count} roots, followers left {horde.Find("FollowContainer")?.ChildCount}");
     }
 

@@ -11,7 +11,8 @@ namespace Breadcrumb.Game.Zombies;
 /// its view angle. Built at full length when the zombie starts; then every <see cref="refresh_rate"/>
 /// seconds one ray per edge shortens that edge to the first obstacle, so walls cut the fan. Only a
 /// display: the zombie's own sight is its front check. The mesh is rebuilt in place; while the fan
-/// is hidden (during a chase) no rays are cast, and it is refreshed as soon as it shows again.
+/// is hidden (during a chase) or outside the main camera's view no rays are cast, and it is cut
+/// again on the frame it shows.
 /// </summary>
 public sealed class EnemyVision : Component
 {
@@ -73,12 +74,50 @@ public sealed class EnemyVision : Component
             return;
         }
         timer = 0f;
-        if (meshRener is not null && !meshRener.Enabled)
+        if (!IsSeen())
         {
-            missedRefresh = true; // nobody sees a hidden fan: cut it again once it shows
+            missedRefresh = true; // nobody sees this fan now: cut it again once it shows
             return;
         }
         Refresh();
+    }
+
+    protected override void LateUpdate()
+    {
+        // A fan that comes into view (or is shown again) between two refreshes is cut at once.
+        if (missedRefresh && IsSeen())
+        {
+            Refresh();
+        }
+    }
+
+    /// <summary>Shown, and within the view of the main camera (when there is one).</summary>
+    internal bool IsSeen()
+    {
+        if (meshRener is not null && !meshRener.Enabled)
+        {
+            return false;
+        }
+        Camera? camera = World.Rendering.MainCamera;
+        if (camera is null)
+        {
+            return true;
+        }
+        Vector3 scale = Object.LossyScale;
+        float radius = (vision_range * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)))) + 0.5f;
+        Vector3 local = Vector3.Transform(Object.Position - camera.Object.Position, Quaternion.Conjugate(camera.Object.Rotation));
+        if (local.Z < -radius || local.Z - radius > camera.farClip)
+        {
+            return false;
+        }
+        Vector2 screen = World.Input.ScreenSize;
+        float tanV = MathF.Tan(camera.fieldOfView * Angles.Deg2Rad * 0.5f);
+        float tanH = screen.X > 0f && screen.Y > 0f ? tanV * screen.X / screen.Y : tanV * 4f;
+        // Distance of the fan's bounding sphere beyond each side plane of the view.
+        float side = 1f / MathF.Sqrt(1f + (tanH * tanH));
+        float updown = 1f / MathF.Sqrt(1f + (tanV * tanV));
+        return (MathF.Abs(local.X) - (local.Z * tanH)) * side <= radius
+            && (MathF.Abs(local.Y) - (local.Z * tanV)) * updown <= radius;
     }
 
     /// <summary>Shows (true) or hides (false) the fan.</summary>
@@ -89,11 +128,6 @@ public sealed class EnemyVision : Component
             return;
         }
         meshRener.Enabled = viewHesh;
-        if (viewHesh && missedRefresh)
-        {
-            missedRefresh = false;
-            Refresh();
-        }
     }
 
     /// <summary>Sets the colour of the fan's material.</summary>
@@ -108,6 +142,7 @@ public sealed class EnemyVision : Component
     /// <summary>Casts one ray along every edge and shortens the edges that meet an obstacle.</summary>
     internal void Refresh()
     {
+        missedRefresh = false;
         if (edgeCount < 0 || builtAngle != vision_angle || builtRange != vision_range || builtPrecision != precision)
         {
             Build();

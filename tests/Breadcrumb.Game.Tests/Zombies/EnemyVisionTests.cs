@@ -1,6 +1,8 @@
 using System.Numerics;
 using Breadcrumb.Engine.Content;
+using Breadcrumb.Engine.Mathematics;
 using Breadcrumb.Engine.Rendering;
+using Breadcrumb.Engine.Scene;
 using Breadcrumb.Game.Tests.LevelFlow;
 using Breadcrumb.Game.Zombies;
 
@@ -59,6 +61,30 @@ public class EnemyVisionTests
 
         // A refresh comes on the first frame past 0.1 s, every sixth frame of 0.02 s.
         Assert.Equal(10 * 61, z.Vision.RaysCast);
+    }
+
+    [Fact]
+    public void A_cone_out_of_the_cameras_view_casts_no_rays_and_is_cut_on_the_frame_it_comes_into_view()
+    {
+        var zw = new ZombieWorld(groundSize: 200f).Bake();
+        SceneObject eye = zw.World.CreateObject("Camera");
+        eye.Position = new Vector3(0f, 12f, -10f);
+        eye.Rotation = Angles.FromEuler(50f, 0f, 0f);
+        eye.AddComponent<Camera>();
+        Zombie inView = zw.AddZombie(EnemyType.stay, At(0f, 0f));
+        Zombie behind = zw.AddZombie(EnemyType.stay, At(0f, -60f));
+        Zombie aside = zw.AddZombie(EnemyType.stay, At(60f, 0f));
+
+        zw.World.RunSteps(10);
+
+        Assert.True(inView.Vision.RaysCast > 0);
+        Assert.Equal(0, behind.Vision.RaysCast);
+        Assert.Equal(0, aside.Vision.RaysCast);
+
+        eye.Position = new Vector3(60f, 12f, -10f);
+        zw.World.RunSteps(1);
+        Assert.Equal(61, aside.Vision.RaysCast);
+        Assert.Equal(0, behind.Vision.RaysCast);
     }
 
     [Theory]
