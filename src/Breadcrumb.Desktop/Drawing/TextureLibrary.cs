@@ -11,14 +11,14 @@ internal sealed class TextureLibrary : IDisposable
 
     public TextureLibrary()
     {
-        White = Upload([255, 255, 255, 255], 1, repeat: true, mipmaps: false);
+        White = Upload([255, 255, 255, 255], 1, repeat: true, mipmaps: false, blocky: true);
         foreach (string name in TextureNames.Textures)
         {
-            textures[name] = Upload(TexturePainter.Paint(name), TexturePainter.Size, repeat: name != "radial", mipmaps: true);
+            textures[name] = Upload(TexturePainter.Paint(name), TexturePainter.Size, repeat: name != "radial", mipmaps: true, blocky: name is "checker" or "grid");
         }
         foreach (string name in TextureNames.SpriteSheets)
         {
-            textures[name] = Upload(TexturePainter.Paint(name), TexturePainter.SheetSize, repeat: false, mipmaps: true);
+            textures[name] = Upload(TexturePainter.Paint(name), TexturePainter.SheetSize, repeat: false, mipmaps: true, blocky: false);
         }
     }
 
@@ -28,7 +28,8 @@ internal sealed class TextureLibrary : IDisposable
     /// <summary>The texture named (material texture or sprite sheet); white for "" and for names content checks already refused.</summary>
     public Texture2D Get(string name) => name.Length > 0 && textures.TryGetValue(name, out Texture2D t) ? t : White;
 
-    private static unsafe Texture2D Upload(byte[] rgba, int size, bool repeat, bool mipmaps)
+    /// <param name="blocky">Patterns of whole texel blocks (checker, grid) look the same point-sampled, which software GL does much faster.</param>
+    private static unsafe Texture2D Upload(byte[] rgba, int size, bool repeat, bool mipmaps, bool blocky)
     {
         void* data = MemAlloc((uint)rgba.Length);
         rgba.AsSpan().CopyTo(new Span<byte>(data, rgba.Length));
@@ -38,13 +39,9 @@ internal sealed class TextureLibrary : IDisposable
         if (mipmaps)
         {
             GenTextureMipmaps(ref tex);
-            // Bilinear within the nearest mipmap level: software GL pays dearly for trilinear on the ground.
-            SetTextureFilter(tex, TextureFilter.Bilinear);
         }
-        else
-        {
-            SetTextureFilter(tex, TextureFilter.Bilinear);
-        }
+        // Within the nearest mipmap level: software GL pays dearly for trilinear on the ground.
+        SetTextureFilter(tex, blocky ? TextureFilter.Point : TextureFilter.Bilinear);
         SetTextureWrap(tex, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return tex;
     }
