@@ -23,7 +23,7 @@ internal sealed class HudRenderer
             {
                 continue;
             }
-            Vector3 p = view.WorldToScreen(SceneRenderer.LabelPosition(label, alpha), screen);
+            Vector3 p = view.WorldToScreen(DrawList.LabelPosition(label, alpha), screen);
             if (!(p.Z > view.Near) || p.Z > view.Far)
             {
                 continue;

@@ -1,0 +1,283 @@
+using System.Numerics;
+using Breadcrumb.Engine.Core;
+using Breadcrumb.Engine.Mathematics;
+using Breadcrumb.Engine.Rendering;
+using Breadcrumb.Engine.Scene;
+using EColor = Breadcrumb.Engine.Mathematics.Color;
+using EMaterial = Breadcrumb.Engine.Rendering.Material;
+
+namespace Breadcrumb.Desktop.Drawing;
+
+/// <summary>
+/// What one frame draws, gathered from the world without touching the GPU: the camera's view,
+/// opaque meshes grouped into instance batches by mesh kind and texture, what must come later
+/// (see-through things, run-time meshes, sprites) from far to near, particles and blob shadows.
+/// Placements are blended between physics steps. Its lists are reused from frame to frame.
+/// </summary>
+internal sealed class DrawList
+{
+    /// <summary>Blob shadows fade out between these distances from the camera: far away they are a few pixels that cost a full blend each.</summary>
+    private const float ShadowFadeStart = 30f;
+    private const float ShadowDistance = 45f;
+
+    public readonly record struct BatchKey(BuiltinMesh Mesh, string Texture, Vector2 Scale, Vector2 Offset);
+
+    /// <summary>Kind 0: a see-through mesh; 1: an opaque run-time mesh; 2: a sprite.</summary>
+    public readonly record struct Transparent(float Depth, int Kind, Component Item, Matrix4x4 World);
+
+    private readonly Dictionary<BatchKey, InstanceBatch> batches = [];
+    private readonly List<InstanceBatch> usedBatches = [];
+    private readonly List<BatchKey> usedKeys = [];
+    private readonly InstanceBatch shadows = new();
+    private readonly InstanceBatch particleCubes = new();
+    private readonly InstanceBatch particleQuads = new();
+    private readonly List<Transparent> transparent = [];
+    private readonly Dictionary<SceneObject, (Vector3 Min, Vector3 Max, float Bottom)> shadowGroups = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Camera, PlacementHistory> cameraHistory = new(ReferenceEqualityComparer.Instance);
+    private readonly GroundHeights ground = new();
+    private long recordedStep = -1;
+    private (int Loads, int Count, long Frame) groundStamp = (-1, -1, -1);
+
+    public IReadOnlyList<InstanceBatch> Batches => usedBatches;
+
+    public IReadOnlyList<BatchKey> BatchKeys => usedKeys;
+
+    /// <summary>Drawn after the opaque batches: opaque run-time meshes first, then the rest far to near.</summary>
+    public IReadOnlyList<Transparent> Late => transparent;
+
+    public InstanceBatch Shadows => shadows;
+
+    public InstanceBatch ParticleCubes => particleCubes;
+
+    public InstanceBatch ParticleQuads => particleQuads;
+
+    /// <summary>Gathers the frame; returns the view to draw it from.</summary>
+    public CameraView Collect(World world)
+    {
+        RecordPlacements(world);
+        float alpha = world.Rendering.StepFraction;
+        CameraView view = ViewOf(world, alpha);
+        RefreshGround(world);
+        CollectMeshes(world, view, alpha);
+        CollectParticles(world, view);
+        transparent.Sort(static (x, y) => x.Kind == 1 != (y.Kind == 1) ? (x.Kind == 1 ? -1 : 1) : y.Depth.CompareTo(x.Depth));
+        return view;
+    }
+
+    /// <summary>The blended placement of a text label, for the HUD pass.</summary>
+    public static Vector3 LabelPosition(TextLabel label, float alpha)
+    {
+        label.History.Blend(label.Object, alpha, out Vector3 p, out _);
+        return p;
+    }
+
+    private void RecordPlacements(World world)
+    {
+        long step = world.Clock.StepCount;
+        if (step == recordedStep)
+        {
+            return;
+        }
+        recordedStep = step;
+        RenderRegistry r = world.Rendering;
+        foreach (MeshRenderer m in r.MeshRenderers)
+        {
+            if (!m.Object.IsStatic)
+            {
+                m.History.Record(m.Object, step);
+            }
+        }
+        foreach (TextLabel t in r.TextLabels)
+        {
+            t.History.Record(t.Object, step);
+        }
+        foreach (SpriteRenderer s in r.SpriteRenderers)
+        {
+            s.History.Record(s.Object, step);
+        }
+        foreach (Camera c in r.Cameras)
+        {
+            cameraHistory.TryGetValue(c, out PlacementHistory h);
+            h.Record(c.Object, step);
+            cameraHistory[c] = h;
+        }
+        if (cameraHistory.Count > r.Cameras.Count)
+        {
+            foreach (Camera gone in cameraHistory.Keys.Where(c => c.IsDestroyed).ToList())
+            {
+                cameraHistory.Remove(gone);
+            }
+        }
+    }
+
+    private CameraView ViewOf(World world, float alpha)
+    {
+        Camera? cam = world.Rendering.MainCamera;
+        if (cam is null)
+        {
+            return CameraView.Default;
+        }
+        if (cameraHistory.TryGetValue(cam, out PlacementHistory h))
+        {
+            h.Blend(cam.Object, alpha, out Vector3 p, out Quaternion q);
+            return CameraView.Of(cam, p, q);
+        }
+        return CameraView.Of(cam, cam.Object.Position, cam.Object.Rotation);
+    }
+
+    private void RefreshGround(World world)
+    {
+        List<MeshRenderer> all = world.Rendering.MeshRenderers;
+        // Static scenery rarely changes: rebuild on scene loads, when the renderer count moves, and every few seconds.
+        var stamp = (world.LoadCount, all.Count, world.Clock.FrameCount / 300);
+        if (stamp != groundStamp)
+        {
+            groundStamp = stamp;
+            ground.Rebuild(all);
+        }
+    }
+
+    private void CollectMeshes(World world, CameraView view, float alpha)
+    {
+        foreach (InstanceBatch b in usedBatches)
+        {
+            b.Clear();
+        }
+        usedBatches.Clear();
+        usedKeys.Clear();
+        transparent.Clear();
+        shadows.Clear();
+        shadowGroups.Clear();
+        Vector3 eye = view.Position;
+        Vector3 forward = view.Forward;
+        foreach (MeshRenderer r in world.Rendering.MeshRenderers)
+        {
+            if (!r.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            SceneObject o = r.Object;
+            Vector3 pos;
+            Quaternion rot;
+            if (o.IsStatic)
+            {
+                pos = o.Position;
+                rot = o.Rotation;
+            }
+            else
+            {
+                r.History.Blend(o, alpha, out pos, out rot);
+            }
+            Vector3 scale = o.LossyScale;
+            Matrix4x4 m = Convert.World(pos, rot, scale);
+            EMaterial mat = r.Material;
+            if (mat.Transparent || mat.Color.A < 0.999f || r.runtimeMesh is not null)
+            {
+                transparent.Add(new Transparent(Vector3.Dot(pos - eye, forward), r.runtimeMesh is not null && !mat.Transparent && mat.Color.A >= 0.999f ? 1 : 0, r, m));
+            }
+            else
+            {
+                var key = new BatchKey(r.mesh, mat.Texture, mat.TextureScale, mat.TextureOffset);
+                if (!batches.TryGetValue(key, out InstanceBatch? batch))
+                {
+                    batches[key] = batch = new InstanceBatch();
+                }
+                if (batch.Count == 0)
+                {
+                    usedBatches.Add(batch);
+                    usedKeys.Add(key);
+                }
+                batch.Add(m, mat.Color);
+            }
+            if (!o.IsStatic && r.castShadow && r.runtimeMesh is null && !mat.Transparent)
+            {
+                AddShadowPart(r, pos, scale);
+            }
+        }
+        foreach (SpriteRenderer s in world.Rendering.SpriteRenderers)
+        {
+            if (s.IsActiveAndEnabled && s.sprite is not null)
+            {
+                s.History.Blend(s.Object, alpha, out Vector3 p, out Quaternion q);
+                transparent.Add(new Transparent(Vector3.Dot(p - eye, forward), 2, s, Convert.World(p, q, s.Object.LossyScale)));
+            }
+        }
+        FinishShadows(eye);
+    }
+
+    private void AddShadowPart(MeshRenderer r, Vector3 pos, Vector3 scale)
+    {
+        Vector3 half = MeshLibrary.HalfExtents(r.mesh) * Vector3.Abs(scale);
+        SceneObject root = r.Object;
+        while (root.Parent is { IsStatic: false } p)
+        {
+            root = p;
+        }
+        Vector3 min = pos - half;
+        Vector3 max = pos + half;
+        if (shadowGroups.TryGetValue(root, out var g))
+        {
+            shadowGroups[root] = (Vector3.Min(g.Min, min), Vector3.Max(g.Max, max), MathF.Min(g.Bottom, min.Y));
+        }
+        else
+        {
+            shadowGroups[root] = (min, max, min.Y);
+        }
+    }
+
+    private void FinishShadows(Vector3 eye)
+    {
+        foreach ((SceneObject _, (Vector3 min, Vector3 max, float bottom)) in shadowGroups)
+        {
+            // A group spread wider than a character (a container of many things) gets no single blob.
+            Vector3 size = max - min;
+            if (size.X > 4f || size.Z > 4f)
+            {
+                continue;
+            }
+            var centre = new Vector3((min.X + max.X) * 0.5f, bottom, (min.Z + max.Z) * 0.5f);
+            if (ground.Below(centre) is not float y)
+            {
+                continue;
+            }
+            float height = bottom - y;
+            float distance = Vector3.Distance(eye, centre);
+            float fade = Math.Clamp(1f - (height / 5f), 0f, 1f) * Math.Clamp((ShadowDistance - distance) / (ShadowDistance - ShadowFadeStart), 0f, 1f);
+            if (fade <= 0f)
+            {
+                continue;
+            }
+            float across = MathF.Max(size.X, size.Z) * (1.5f + (0.15f * height));
+            Matrix4x4 m = Matrix4x4.CreateScale(across, 1f, across) * Matrix4x4.CreateTranslation(centre.X, y + 0.015f, centre.Z);
+            shadows.Add(m, new EColor(0.04f, 0.05f, 0.09f, 0.55f * fade));
+        }
+    }
+
+    private void CollectParticles(World world, CameraView view)
+    {
+        particleCubes.Clear();
+        particleQuads.Clear();
+        Quaternion facing = view.Rotation;
+        foreach (Breadcrumb.Engine.Rendering.ParticleSystem ps in world.Rendering.ParticleSystems)
+        {
+            if (!ps.IsActiveAndEnabled || !ps.IsPlaying)
+            {
+                continue;
+            }
+            foreach (ref readonly Breadcrumb.Engine.Rendering.ParticleSystem.Particle p in ps.Particles)
+            {
+                float s = ps.SizeOf(p);
+                if (ps.cubes)
+                {
+                    Quaternion spin = Quaternion.CreateFromYawPitchRoll(p.Spin * Angles.Deg2Rad, p.Age * 4f, 0f);
+                    particleCubes.Add(Convert.World(p.Position, spin, new Vector3(s)), ps.color);
+                }
+                else
+                {
+                    Quaternion roll = facing * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, p.Spin * Angles.Deg2Rad);
+                    particleQuads.Add(Convert.World(p.Position, roll, new Vector3(s * 2f)), ps.color);
+                }
+            }
+        }
+    }
+}
