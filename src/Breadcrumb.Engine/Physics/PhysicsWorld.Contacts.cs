@@ -22,8 +22,33 @@ public sealed partial class PhysicsWorld
     private HashSet<ulong> touchingBefore = [];
     private readonly List<TriggerEntry> triggerEntries = [];
     private readonly List<CollisionEntry> collisionEntries = [];
+    private readonly List<Touch> touchesInStep = [];
 
     private readonly record struct TriggerEntry(Collider Trigger, Collider Other);
+
+    /// <summary>A contact the narrow phase found during the step, with its point on the first shape and the normal toward the second.</summary>
+    private readonly record struct Touch(ulong ShapeA, ulong ShapeB, JVector Point, JVector Normal);
+
+    /// <summary>
+    /// Notes every real (not speculative) contact as the narrow phase finds it. A glancing touch can
+    /// be solved and gone again before the step ends, leaving no contact behind to read, yet the
+    /// bodies did meet: a hero brushing past a spent bullet must hear of it.
+    /// </summary>
+    private sealed class TouchRecorder(INarrowPhaseFilter? inner, List<Touch> touches) : INarrowPhaseFilter
+    {
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if (inner is not null && !inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration))
+            {
+                return false;
+            }
+            if (penetration >= 0f)
+            {
+                touches.Add(new Touch(shapeA.ShapeId, shapeB.ShapeId, pointA, normal));
+            }
+            return true;
+        }
+    }
 
     private readonly record struct CollisionEntry(Collider A, Collider B, Vector3 Point, Vector3 NormalTowardB, Vector3 VelocityA, Vector3 VelocityB);
 
@@ -38,6 +63,7 @@ public sealed partial class PhysicsWorld
         touchingBefore.Clear();
         triggerEntries.Clear();
         collisionEntries.Clear();
+        touchesInStep.Clear();
         triggers.Clear();
     }
 
@@ -159,6 +185,22 @@ public sealed partial class PhysicsWorld
             Vector3 point = bodyA.Jitter!.Position.ToN() + offset.ToN();
             collisionEntries.Add(new CollisionEntry(a, b, point, normal.ToN(), bodyA.StepStartVelocity, bodyB.StepStartVelocity));
         }
+        // Pairs that touched during the step but hold no contact at its end still touched.
+        for (int i = 0; i < touchesInStep.Count; i++)
+        {
+            Touch t = touchesInStep[i];
+            if (!shapeOwners.TryGetValue(t.ShapeA, out Collider? a) || !shapeOwners.TryGetValue(t.ShapeB, out Collider? b))
+            {
+                continue;
+            }
+            ulong key = PairKey(a, b);
+            if (!touchingNow.Add(key) || touchingBefore.Contains(key))
+            {
+                continue;
+            }
+            collisionEntries.Add(new CollisionEntry(a, b, t.Point.ToN(), t.Normal.ToN(), a.Body!.StepStartVelocity, b.Body!.StepStartVelocity));
+        }
+        touchesInStep.Clear();
     }
 
     private static readonly Comparison<TriggerEntry> TriggerOrder = static (x, y) =>

@@ -103,6 +103,7 @@ public sealed partial class PhysicsWorld : IDisposable
             AllowDeactivation = true,
             SubstepCount = 1,
         };
+        w.NarrowPhaseFilter = new TouchRecorder(w.NarrowPhaseFilter, touchesInStep);
         // A few leaves reinserted every step keep the tree in shape as bodies move (the default is one).
         w.DynamicTree.AutomaticOptimizationBudget = 16;
         return w;
@@ -219,6 +220,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             Vector3 g = Gravity;
             jitter.Gravity = g.ToJ();
+            touchesInStep.Clear();
             jitter.Step(dt, multiThread: false);
             for (int i = 0; i < bodies.Count; i++)
             {

@@ -223,3 +223,50 @@ public class FastBodyTests
         Assert.True(bullet.Position.Z < 5f, $"bullet at {bullet.Position}");
     }
 }
+
+public class GlancingContactTests
+{
+    private sealed class Drive : Component
+    {
+        public Vector3 velocity;
+
+        protected internal override void FixedUpdate() => Object.GetComponent<Rigidbody>()!.Velocity = velocity;
+    }
+
+    /// <summary>
+    /// A ball rolls past a small capsule lying on the ground, closer or farther to the side. Whenever
+    /// the capsule was pushed the pair touched and must be reported, exactly once; a near miss is
+    /// not. Brushing past often leaves no contact at the end of the step.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 0.20f)]
+    [InlineData(0, 0.40f)]
+    [InlineData(0, 0.45f)]
+    [InlineData(0, 0.60f)]
+    [InlineData(2, 0.00f)]
+    [InlineData(2, 0.30f)]
+    [InlineData(2, 0.35f)]
+    [InlineData(2, 0.50f)]
+    public void A_body_brushed_in_passing_hears_of_the_touch_once(int axis, float aside)
+    {
+        var w = new World();
+        PhysicsScene.Ground(w);
+        SceneObject capsule = w.CreateObject("capsule");
+        capsule.Position = new Vector3(aside, 0.07f, 0f);
+        CapsuleCollider shape = capsule.AddComponent<CapsuleCollider>();
+        (shape.radius, shape.height, shape.direction) = (0.07f, 0.3f, axis);
+        capsule.AddComponent<Rigidbody>().mass = 2f;
+        w.RunSteps(120);
+        Vector3 rest = capsule.Position;
+
+        (SceneObject ball, Rigidbody body) = PhysicsScene.DynamicSphere(w, new Vector3(0f, 0.5f, -3f), "ball", 0.5f);
+        (body.mass, body.freezeRotation) = (60f, true);
+        ball.AddComponent<Drive>().velocity = new Vector3(0f, 0f, 5f);
+        ContactLog log = ball.AddComponent<ContactLog>();
+        w.RunSteps(80);
+
+        bool pushed = Vector3.Distance(rest, capsule.Position) > 0.01f;
+        int reported = log.Collisions.Count(c => c.Collision.Object == capsule);
+        Assert.Equal(pushed ? 1 : 0, reported);
+    }
+}

@@ -162,6 +162,8 @@ public class BulletTests
     [Theory]
     [InlineData(0f)]
     [InlineData(0.2f)]
+    [InlineData(0.35f)] // a glancing touch, solved and gone within one step
+    [InlineData(0.4f)]
     public void A_spent_bullet_on_the_ground_goes_back_into_the_stock_when_the_hero_walks_over_it(float aside)
     {
         var r = new Range();

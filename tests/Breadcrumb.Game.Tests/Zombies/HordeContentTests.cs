@@ -1,3 +1,4 @@
+using System.Numerics;
 using Breadcrumb.Engine.Content;
 using Breadcrumb.Engine.Core;
 using Breadcrumb.Engine.Scene;
@@ -56,9 +57,13 @@ public class HordeContentTests
         }
 
         Assert.True(chased, "the guard saw the hero");
+        SceneObject hero = world.Find("Player")!;
         for (int i = 0; i < 300 && guard.Exists(); i++)
         {
-            Walk(world, 0f, 0f, 1);
+            // The hero turns to face the guard as he comes, so that his aim finds him.
+            Vector3 toGuard = guard.Object.Position - hero.Position;
+            Vector2 face = Vector2.Normalize(new Vector2(toGuard.X, toGuard.Z)) * 0.2f;
+            Walk(world, face.X, face.Y, 1);
         }
         Assert.False(guard.Exists()); // the hero shot him to pieces
         Assert.True(world.Counters.Get("kills") >= 1);
