@@ -29,7 +29,7 @@ public sealed partial class World
     public World(WorldOptions? options = null)
     {
         Options = options ?? new WorldOptions();
-        Settings = Options.Settings;
+        Settings = Options.Settings ?? Options.Scenes?.Settings ?? new ProjectSettings();
         Clock = new Clock(Settings.FixedStep);
         Random = new WorldRandom(Options.Seed);
         Timers = new DelayedCalls(this);

@@ -7,6 +7,9 @@ public interface ISceneSource
 {
     /// <summary>Reads and checks a scene without touching any world.</summary>
     PreparedScene Prepare(string sceneName);
+
+    /// <summary>The project settings its scenes are made for, or null when it has none of its own.</summary>
+    Core.ProjectSettings? Settings => null;
 }
 
 /// <summary>A scene that was read and checked: either a builder or the errors that stopped it.</summary>

@@ -158,4 +158,19 @@ public class ContentLoadingTests
         Assert.False(lib.Prepare("../project").Ok);
         Assert.False(lib.Prepare("/etc/passwd").Ok);
     }
+    [Fact]
+    public void A_world_playing_a_content_folder_takes_its_project_settings_unless_given_others()
+    {
+        using var fx = new ContentFixture();
+        fx.Write("project.yaml", "layers: { 9: enemy }\ncollisions:\n  ignore:\n    - [enemy, enemy]\n");
+        ContentLibrary lib = fx.Open();
+
+        var fromFolder = new World(new WorldOptions { Scenes = lib });
+        Assert.Same(lib.Settings, fromFolder.Settings);
+        Assert.False(fromFolder.Settings.LayersCollide(9, 9));
+
+        var given = new ProjectSettings();
+        Assert.Same(given, new World(new WorldOptions { Scenes = lib, Settings = given }).Settings);
+        Assert.True(new World().Settings.LayersCollide(9, 9));
+    }
 }

@@ -1,0 +1,114 @@
+using Breadcrumb.Engine.Content;
+using Breadcrumb.Engine.Core;
+using Breadcrumb.Engine.Scene;
+using Breadcrumb.Game.Autoplay;
+using Breadcrumb.Game.Hero;
+using Breadcrumb.Game.LevelFlow;
+using Breadcrumb.Game.Rescue;
+using Breadcrumb.Game.Zombies;
+
+namespace Breadcrumb.Game.Tests.LevelFlow;
+
+/// <summary>The game's five scenes as a player meets them: the menu and the four zones.</summary>
+[Collection(GlobalParamsGroup.Name)]
+public class ZoneTests : GlobalParamsTest
+{
+    private static readonly ContentLibrary Content = MenuSceneTests.OpenGameContent();
+
+    public static TheoryData<string> Zones => new() { "Zone_1", "Zone_2", "Zone_3", "Zone_4" };
+
+    [Theory]
+    [InlineData("Menu_level")]
+    [InlineData("Zone_1")]
+    [InlineData("Zone_2")]
+    [InlineData("Zone_3")]
+    [InlineData("Zone_4")]
+    public void Each_scene_validates_without_errors_or_warnings_and_loads(string scene)
+    {
+        var problems = Content.ValidateAll()
+            .Where(p => p.Mark.File.EndsWith($"scenes/{scene}.yaml", StringComparison.Ordinal))
+            .Select(p => p.ToString())
+            .ToList();
+        Assert.Empty(problems);
+
+        GlobalParams.BeginRun(scene);
+        var world = new World(new WorldOptions { Scenes = Content, Seed = 1 });
+        Assert.True(world.LoadSceneNow(scene), string.Join("\n", world.LastLoadErrors));
+        world.RunFor(1f);
+        Assert.Empty(world.HandlerErrors);
+    }
+
+    [Theory]
+    [MemberData(nameof(Zones))]
+    public void Each_zone_holds_what_a_zone_needs(string zone)
+    {
+        GlobalParams.BeginRun(zone);
+        var world = new World(new WorldOptions { Scenes = Content, Seed = 1 });
+        Assert.True(world.LoadSceneNow(zone), string.Join("\n", world.LastLoadErrors));
+
+        SceneObject hero = Assert.IsType<SceneObject>(world.Find("Player"));
+        Assert.Equal("Player", hero.Tag);
+        Assert.NotNull(hero.GetComponent<HeroController>());
+        Assert.Single(Components<FinishCar>(world));
+        Assert.NotEmpty(Components<bullets_pack>(world));
+        Assert.NotEmpty(Components<TargetForZombie>(world));
+        Assert.True(Components<People>(world).Count >= 2, "people to rescue");
+        var modes = Components<EnemySimple>(world).Select(e => e.eType).Distinct().ToList();
+        Assert.True(modes.Count >= 3, $"zombie modes: {string.Join(", ", modes)}");
+        Assert.NotNull(world.Rendering.MainCamera);
+    }
+
+    [Fact]
+    public void Together_the_zones_have_every_zombie_mode_and_a_gun_to_pick_up()
+    {
+        var modes = new HashSet<EnemyType>();
+        int guns = 0;
+        foreach (string zone in new[] { "Zone_1", "Zone_2", "Zone_3", "Zone_4" })
+        {
+            GlobalParams.BeginRun(zone);
+            var world = new World(new WorldOptions { Scenes = Content, Seed = 1 });
+            Assert.True(world.LoadSceneNow(zone));
+            modes.UnionWith(Components<EnemySimple>(world).Select(e => e.eType));
+            guns += Components<GunMarker>(world).Count;
+        }
+        Assert.Superset(new HashSet<EnemyType> { EnemyType.stay, EnemyType.rotate, EnemyType.round, EnemyType.random }, modes);
+        Assert.True(guns >= 1);
+    }
+
+    /// <summary>The game's own bot plays each zone from its start: it must rescue, reach the car and return to the menu.</summary>
+    [Theory]
+    [MemberData(nameof(Zones))]
+    public void The_bot_completes_each_zone_within_two_minutes(string zone)
+    {
+        GlobalParams.BeginRun(zone);
+        var world = new World(new WorldOptions { Scenes = Content, Seed = 1 });
+        LevelCounters.Attach(world);
+        world.InputSource = new AutoplayInput(world, continueFromMenu: false);
+        Assert.True(world.LoadSceneNow(zone), string.Join("\n", world.LastLoadErrors));
+
+        for (int frame = 0; frame < 60 * 120 && world.ActiveSceneName == zone; frame++)
+        {
+            world.Tick(1f / 60f);
+        }
+
+        string summary = string.Join(" ", world.Counters.All.Select(c => $"{c.Key}={c.Value}"));
+        Assert.True(world.ActiveSceneName == Menu.MenuScene, $"still in '{world.ActiveSceneName}': {summary}");
+        Assert.Equal(1, world.Counters.Get(LevelCounters.Completed));
+        Assert.True(world.Counters.Get("rescued") >= 1, summary);
+        Assert.Empty(world.HandlerErrors);
+    }
+
+    private static List<T> Components<T>(World world)
+        where T : Component
+    {
+        var found = new List<T>();
+        foreach (SceneObject o in world.AllObjects())
+        {
+            if (o.GetComponent<T>() is T c)
+            {
+                found.Add(c);
+            }
+        }
+        return found;
+    }
+}
