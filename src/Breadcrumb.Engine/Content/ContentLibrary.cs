@@ -91,7 +91,7 @@ public sealed class ContentLibrary : ISceneSource
         string path = Path.Combine(Root, folder.Folder, name + ".yaml");
         if (!IsSafeName(name) || !File.Exists(path))
         {
-            throw new ContentException(mark, $"no {type.Name} named '{name}' (looked for {rel}){ObjectSpecReader.Suggest(name, ListNames(folder.Folder))}");
+            throw new ContentException(mark, $"no {type.Name} named '{name}' (looked for {rel}){ObjectDraftReader.Suggest(name, ListNames(folder.Folder))}");
         }
         YamlNode root = Yaml.Parse(File.ReadAllText(path), rel);
         object asset = folder.Read(new AssetReadContext(name, rel, root, (t, n, m) => GetAsset(t, n, m)));
@@ -119,17 +119,17 @@ public sealed class ContentLibrary : ISceneSource
         string path = Path.Combine(Root, "templates", name + ".yaml");
         if (!IsSafeName(name) || !File.Exists(path))
         {
-            errors.Add(new ContentError(mark, $"no template named '{name}' (looked for {rel}){ObjectSpecReader.Suggest(name, TemplateNames)}"));
+            errors.Add(new ContentError(mark, $"no template named '{name}' (looked for {rel}){ObjectDraftReader.Suggest(name, TemplateNames)}"));
             return null;
         }
         var fileErrors = new List<ContentError>();
         try
         {
             YamlNode root = Yaml.Parse(File.ReadAllText(path), rel);
-            ObjectSpec spec = new ObjectSpecReader(Settings, Types, rel, fileErrors).ReadObject(root, isTemplateRoot: true);
+            ObjectDraft draft = new ObjectDraftReader(Settings, Types, rel, fileErrors).ReadObject(root, isTemplateRoot: true);
             if (fileErrors.Count == 0)
             {
-                var t = new ContentTemplate(name, rel, spec, this);
+                var t = new ContentTemplate(name, rel, draft, this);
                 templates[name] = t;
                 return t;
             }
@@ -146,7 +146,7 @@ public sealed class ContentLibrary : ISceneSource
     public PreparedScene Prepare(string sceneName)
     {
         var errors = new List<ContentError>();
-        List<ObjectSpec>? roots = ReadScene(sceneName, errors);
+        List<ObjectDraft>? roots = ReadScene(sceneName, errors);
         if (roots is not null && errors.Count == 0)
         {
             DryRun(roots, errors, $"scenes/{sceneName}.yaml");
@@ -168,7 +168,7 @@ public sealed class ContentLibrary : ISceneSource
         });
     }
 
-    private List<ObjectSpec>? ReadScene(string sceneName, List<ContentError> errors)
+    private List<ObjectDraft>? ReadScene(string sceneName, List<ContentError> errors)
     {
         string rel = $"scenes/{sceneName}.yaml";
         string path = Path.Combine(Root, "scenes", sceneName + ".yaml");
@@ -183,20 +183,20 @@ public sealed class ContentLibrary : ISceneSource
             YamlMappingNode map = Yaml.Mapping(root, rel, "a scene file");
             Yaml.CheckKeys(map, rel, "a scene file", "objects");
             YamlNode objects = Yaml.Get(map, "objects") ?? throw new ContentException(Yaml.Mark(rel, root), "a scene file needs an 'objects' list");
-            var reader = new ObjectSpecReader(Settings, Types, rel, errors);
-            var specs = new List<ObjectSpec>();
+            var reader = new ObjectDraftReader(Settings, Types, rel, errors);
+            var drafts = new List<ObjectDraft>();
             foreach (YamlNode o in Yaml.Sequence(objects, rel, "objects").Children)
             {
                 try
                 {
-                    specs.Add(reader.ReadObject(o));
+                    drafts.Add(reader.ReadObject(o));
                 }
                 catch (ContentException e)
                 {
                     errors.Add(e.ToError());
                 }
             }
-            return specs;
+            return drafts;
         }
         catch (ContentException e)
         {
@@ -205,18 +205,18 @@ public sealed class ContentLibrary : ISceneSource
         }
     }
 
-    private void DryRun(List<ObjectSpec> roots, List<ContentError> errors, string file)
+    private void DryRun(List<ObjectDraft> roots, List<ContentError> errors, string file)
     {
         var scratch = new World(new WorldOptions { Settings = Settings });
         scratch.BuildWithoutCreating(() => BuildRoots(scratch, roots, errors, file));
     }
 
-    private void BuildRoots(World world, List<ObjectSpec> roots, List<ContentError> errors, string file)
+    private void BuildRoots(World world, List<ObjectDraft> roots, List<ContentError> errors, string file)
     {
         var builder = new ObjectBuilder(world, this, errors, sceneWideFallback: true);
-        foreach (ObjectSpec spec in roots)
+        foreach (ObjectDraft draft in roots)
         {
-            builder.Build(spec, null, file);
+            builder.Build(draft, null, file);
         }
         builder.Finish();
     }
@@ -228,7 +228,7 @@ public sealed class ContentLibrary : ISceneSource
         foreach (string scene in SceneNames)
         {
             var errors = new List<ContentError>();
-            List<ObjectSpec>? roots = ReadScene(scene, errors);
+            List<ObjectDraft>? roots = ReadScene(scene, errors);
             if (roots is not null && errors.Count == 0)
             {
                 DryRun(roots, errors, $"scenes/{scene}.yaml");

@@ -6,18 +6,18 @@ namespace Breadcrumb.Engine.Content;
 /// <summary>An object template read from content/templates/NAME.yaml.</summary>
 public sealed class ContentTemplate : Template
 {
-    internal ContentTemplate(string name, string file, ObjectSpec spec, ContentLibrary library)
+    internal ContentTemplate(string name, string file, ObjectDraft draft, ContentLibrary library)
         : base(name)
     {
         File = file;
-        Spec = spec;
+        Draft = draft;
         Library = library;
     }
 
     /// <summary>The template's file, relative to the content root.</summary>
     public string File { get; }
 
-    internal ObjectSpec Spec { get; }
+    internal ObjectDraft Draft { get; }
 
     internal ContentLibrary Library { get; }
 

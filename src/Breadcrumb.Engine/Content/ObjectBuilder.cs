@@ -40,34 +40,34 @@ internal sealed class ObjectBuilder
     private SceneObject? currentInstanceRoot;
 
     /// <summary>Builds one object (and its subtree) under <paramref name="parent"/>.</summary>
-    public SceneObject Build(ObjectSpec spec, SceneObject? parent, string file)
+    public SceneObject Build(ObjectDraft draft, SceneObject? parent, string file)
     {
-        if (spec.TemplateName is not null)
+        if (draft.TemplateName is not null)
         {
-            return BuildInstance(spec, parent, file);
+            return BuildInstance(draft, parent, file);
         }
-        SceneObject o = world.CreateObject(spec.Name ?? "Object", parent);
-        ApplyObjectFields(o, spec);
-        AddComponents(o, spec, file);
-        foreach (ObjectSpec child in spec.Children)
+        SceneObject o = world.CreateObject(draft.Name ?? "Object", parent);
+        ApplyObjectFields(o, draft);
+        AddComponents(o, draft, file);
+        foreach (ObjectDraft child in draft.Children)
         {
             Build(child, o, file);
         }
         return o;
     }
 
-    private SceneObject BuildInstance(ObjectSpec spec, SceneObject? parent, string file)
+    private SceneObject BuildInstance(ObjectDraft draft, SceneObject? parent, string file)
     {
-        string name = spec.TemplateName!;
-        ContentTemplate? template = Library.TryGetTemplate(name, spec.Mark, errors);
+        string name = draft.TemplateName!;
+        ContentTemplate? template = Library.TryGetTemplate(name, draft.Mark, errors);
         if (template is null)
         {
-            return world.CreateObject(spec.Name ?? name, parent);
+            return world.CreateObject(draft.Name ?? name, parent);
         }
         if (templateStack.Contains(name))
         {
-            errors.Add(new ContentError(spec.Mark, $"template '{name}' contains itself ({string.Join(" > ", templateStack.Reverse())} > {name})"));
-            return world.CreateObject(spec.Name ?? name, parent);
+            errors.Add(new ContentError(draft.Mark, $"template '{name}' contains itself ({string.Join(" > ", templateStack.Reverse())} > {name})"));
+            return world.CreateObject(draft.Name ?? name, parent);
         }
         templateStack.Push(name);
         SceneObject? outer = currentInstanceRoot;
@@ -76,13 +76,13 @@ internal sealed class ObjectBuilder
         {
             root = BuildTemplateRoot(template, parent);
             currentInstanceRoot = root;
-            ApplyObjectFields(root, spec);
-            foreach (OverrideSpec ov in spec.Overrides)
+            ApplyObjectFields(root, draft);
+            foreach (OverrideDraft ov in draft.Overrides)
             {
                 ApplyOverride(root, ov, file);
             }
-            AddComponents(root, spec, file);
-            foreach (ObjectSpec child in spec.Children)
+            AddComponents(root, draft, file);
+            foreach (ObjectDraft child in draft.Children)
             {
                 Build(child, root, file);
             }
@@ -101,11 +101,11 @@ internal sealed class ObjectBuilder
         SceneObject? outer = currentInstanceRoot;
         try
         {
-            SceneObject root = world.CreateObject(template.Spec.Name ?? template.Name, parent);
+            SceneObject root = world.CreateObject(template.Draft.Name ?? template.Name, parent);
             currentInstanceRoot = root;
-            ApplyObjectFields(root, template.Spec);
-            AddComponents(root, template.Spec, template.File);
-            foreach (ObjectSpec child in template.Spec.Children)
+            ApplyObjectFields(root, template.Draft);
+            AddComponents(root, template.Draft, template.File);
+            foreach (ObjectDraft child in template.Draft.Children)
             {
                 Build(child, root, template.File);
             }
@@ -117,46 +117,46 @@ internal sealed class ObjectBuilder
         }
     }
 
-    private static void ApplyObjectFields(SceneObject o, ObjectSpec spec)
+    private static void ApplyObjectFields(SceneObject o, ObjectDraft draft)
     {
-        if (spec.Name is not null)
+        if (draft.Name is not null)
         {
-            o.Name = spec.Name;
+            o.Name = draft.Name;
         }
-        if (spec.Tag is not null)
+        if (draft.Tag is not null)
         {
-            o.Tag = spec.Tag;
+            o.Tag = draft.Tag;
         }
-        if (spec.Layer is int layer)
+        if (draft.Layer is int layer)
         {
             o.Layer = layer;
         }
-        if (spec.Static is bool st)
+        if (draft.Static is bool st)
         {
             o.IsStatic = st;
         }
-        if (spec.Active is bool active)
+        if (draft.Active is bool active)
         {
             o.SetActive(active);
         }
-        if (spec.Position is Vector3 p)
+        if (draft.Position is Vector3 p)
         {
             o.LocalPosition = p;
         }
-        if (spec.Rotation is Vector3 r)
+        if (draft.Rotation is Vector3 r)
         {
             o.LocalRotation = Angles.FromEuler(r);
         }
-        if (spec.Scale is Vector3 s)
+        if (draft.Scale is Vector3 s)
         {
             o.LocalScale = s;
         }
     }
 
-    private void AddComponents(SceneObject o, ObjectSpec spec, string file)
+    private void AddComponents(SceneObject o, ObjectDraft draft, string file)
     {
         var binder = new ValueBinder(this, file);
-        foreach (ComponentSpec cs in spec.Components)
+        foreach (ComponentDraft cs in draft.Components)
         {
             var c = (Component)Activator.CreateInstance(cs.Type)!;
             o.AddComponent(c);
@@ -164,7 +164,7 @@ internal sealed class ObjectBuilder
             {
                 c.Enabled = enabled;
             }
-            foreach (FieldSpec f in cs.Fields)
+            foreach (FieldDraft f in cs.Fields)
             {
                 BindField(binder, c, f);
             }
@@ -175,7 +175,7 @@ internal sealed class ObjectBuilder
         }
     }
 
-    private void BindField(ValueBinder binder, Component c, FieldSpec f)
+    private void BindField(ValueBinder binder, Component c, FieldDraft f)
     {
         try
         {
@@ -187,7 +187,7 @@ internal sealed class ObjectBuilder
         }
     }
 
-    private void ApplyOverride(SceneObject root, OverrideSpec ov, string file)
+    private void ApplyOverride(SceneObject root, OverrideDraft ov, string file)
     {
         SceneObject? target = ov.ChildPath.Length == 0 ? root : root.Find(ov.ChildPath);
         if (target is null)

@@ -247,11 +247,11 @@ internal sealed class ValueBinder(ObjectBuilder builder, string file)
         foreach (KeyValuePair<YamlNode, YamlNode> kv in map.Children)
         {
             string key = Yaml.Scalar(kv.Key, file, "a field name");
-            FieldInfo? f = type.GetField(key, ObjectSpecReader.FieldFlags);
+            FieldInfo? f = type.GetField(key, ObjectDraftReader.FieldFlags);
             if (f is null || f.IsInitOnly)
             {
-                IEnumerable<string> names = type.GetFields(ObjectSpecReader.FieldFlags).Select(x => x.Name);
-                throw Error(kv.Key, $"{type.Name} has no field '{key}'{ObjectSpecReader.Suggest(key, names)}; its fields are: {string.Join(", ", names)}");
+                IEnumerable<string> names = type.GetFields(ObjectDraftReader.FieldFlags).Select(x => x.Name);
+                throw Error(kv.Key, $"{type.Name} has no field '{key}'{ObjectDraftReader.Suggest(key, names)}; its fields are: {string.Join(", ", names)}");
             }
             if (type.IsValueType && f.FieldType == typeof(SceneObject))
             {

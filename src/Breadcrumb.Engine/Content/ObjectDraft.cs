@@ -4,7 +4,7 @@ using YamlDotNet.RepresentationModel;
 namespace Breadcrumb.Engine.Content;
 
 /// <summary>One object as authored in a scene or template file, checked for shape but not yet built.</summary>
-internal sealed class ObjectSpec
+internal sealed class ObjectDraft
 {
     public required ContentMark Mark { get; init; }
 
@@ -24,18 +24,18 @@ internal sealed class ObjectSpec
 
     public Vector3? Scale { get; set; }
 
-    public List<ComponentSpec> Components { get; } = [];
+    public List<ComponentDraft> Components { get; } = [];
 
-    public List<ObjectSpec> Children { get; } = [];
+    public List<ObjectDraft> Children { get; } = [];
 
     /// <summary>The template this object is an instance of, or null for a plain object.</summary>
     public string? TemplateName { get; set; }
 
-    public List<OverrideSpec> Overrides { get; } = [];
+    public List<OverrideDraft> Overrides { get; } = [];
 }
 
 /// <summary>One component as authored: its type and its field nodes (converted when built).</summary>
-internal sealed class ComponentSpec
+internal sealed class ComponentDraft
 {
     public required Type Type { get; init; }
 
@@ -43,10 +43,10 @@ internal sealed class ComponentSpec
 
     public bool? Enabled { get; set; }
 
-    public List<FieldSpec> Fields { get; } = [];
+    public List<FieldDraft> Fields { get; } = [];
 }
 
-internal sealed record FieldSpec(string Name, System.Reflection.FieldInfo Field, YamlNode Value, ContentMark Mark);
+internal sealed record FieldDraft(string Name, System.Reflection.FieldInfo Field, YamlNode Value, ContentMark Mark);
 
 /// <summary>A field value set on a component of a template instance: "Child/Path:Component.field".</summary>
-internal sealed record OverrideSpec(string ChildPath, Type ComponentType, FieldSpec Field);
+internal sealed record OverrideDraft(string ChildPath, Type ComponentType, FieldDraft Field);

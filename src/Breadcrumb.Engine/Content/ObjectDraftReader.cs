@@ -4,80 +4,80 @@ using YamlDotNet.RepresentationModel;
 
 namespace Breadcrumb.Engine.Content;
 
-/// <summary>Turns the YAML of scenes and templates into <see cref="ObjectSpec"/>s, checking keys, types, fields, tags and layers.</summary>
-internal sealed class ObjectSpecReader(ProjectSettings settings, ComponentTypes types, string file, List<ContentError> errors)
+/// <summary>Turns the YAML of scenes and templates into <see cref="ObjectDraft"/>s, checking keys, types, fields, tags and layers.</summary>
+internal sealed class ObjectDraftReader(ProjectSettings settings, ComponentTypes types, string file, List<ContentError> errors)
 {
     private static readonly string[] ObjectKeys =
         ["name", "tag", "layer", "static", "active", "position", "rotation", "scale", "components", "children", "template", "set"];
 
     public const BindingFlags FieldFlags = BindingFlags.Instance | BindingFlags.Public;
 
-    public ObjectSpec ReadObject(YamlNode node, bool isTemplateRoot = false)
+    public ObjectDraft ReadObject(YamlNode node, bool isTemplateRoot = false)
     {
         YamlMappingNode map = Yaml.Mapping(node, file, "an object");
         Yaml.CheckKeys(map, file, "an object", ObjectKeys);
-        var spec = new ObjectSpec { Mark = Yaml.Mark(file, node) };
+        var draft = new ObjectDraft { Mark = Yaml.Mark(file, node) };
         if (Yaml.Get(map, "template") is { } template)
         {
-            spec.TemplateName = Yaml.Scalar(template, file, "template");
+            draft.TemplateName = Yaml.Scalar(template, file, "template");
         }
         if (Yaml.Get(map, "name") is { } name)
         {
-            spec.Name = Yaml.Scalar(name, file, "name");
-            if (spec.Name.Length == 0 || spec.Name.Contains('/', StringComparison.Ordinal))
+            draft.Name = Yaml.Scalar(name, file, "name");
+            if (draft.Name.Length == 0 || draft.Name.Contains('/', StringComparison.Ordinal))
             {
-                errors.Add(new ContentError(Yaml.Mark(file, name), $"an object name must be non-empty and cannot hold '/': '{spec.Name}'"));
+                errors.Add(new ContentError(Yaml.Mark(file, name), $"an object name must be non-empty and cannot hold '/': '{draft.Name}'"));
             }
         }
-        else if (spec.TemplateName is null && !isTemplateRoot)
+        else if (draft.TemplateName is null && !isTemplateRoot)
         {
-            errors.Add(new ContentError(spec.Mark, "an object needs a name (or a template)"));
+            errors.Add(new ContentError(draft.Mark, "an object needs a name (or a template)"));
         }
         if (Yaml.Get(map, "tag") is { } tag)
         {
-            spec.Tag = Yaml.Scalar(tag, file, "tag");
-            if (!settings.Tags.Contains(spec.Tag))
+            draft.Tag = Yaml.Scalar(tag, file, "tag");
+            if (!settings.Tags.Contains(draft.Tag))
             {
-                errors.Add(new ContentError(Yaml.Mark(file, tag), $"unknown tag '{spec.Tag}'; declare it under tags in project.yaml"));
+                errors.Add(new ContentError(Yaml.Mark(file, tag), $"unknown tag '{draft.Tag}'; declare it under tags in project.yaml"));
             }
         }
         Try(() =>
         {
             if (Yaml.Get(map, "layer") is { } layer)
             {
-                spec.Layer = ProjectFileReader.Layer(settings, layer, file);
+                draft.Layer = ProjectFileReader.Layer(settings, layer, file);
             }
         });
         Try(() =>
         {
             if (Yaml.Get(map, "static") is { } st)
             {
-                spec.Static = Yaml.Bool(st, file, "static");
+                draft.Static = Yaml.Bool(st, file, "static");
             }
             if (Yaml.Get(map, "active") is { } ac)
             {
-                spec.Active = Yaml.Bool(ac, file, "active");
+                draft.Active = Yaml.Bool(ac, file, "active");
             }
         });
         Try(() =>
         {
             if (Yaml.Get(map, "position") is { } p)
             {
-                spec.Position = Yaml.Vector3(p, file, "position");
+                draft.Position = Yaml.Vector3(p, file, "position");
             }
         });
         Try(() =>
         {
             if (Yaml.Get(map, "rotation") is { } r)
             {
-                spec.Rotation = Yaml.Vector3(r, file, "rotation");
+                draft.Rotation = Yaml.Vector3(r, file, "rotation");
             }
         });
         Try(() =>
         {
             if (Yaml.Get(map, "scale") is { } s)
             {
-                spec.Scale = Yaml.Vector3(s, file, "scale");
+                draft.Scale = Yaml.Vector3(s, file, "scale");
             }
         });
         if (Yaml.Get(map, "components") is { } comps)
@@ -86,10 +86,10 @@ internal sealed class ObjectSpecReader(ProjectSettings settings, ComponentTypes 
             {
                 Try(() =>
                 {
-                    ComponentSpec? cs = ReadComponent(c);
+                    ComponentDraft? cs = ReadComponent(c);
                     if (cs is not null)
                     {
-                        spec.Components.Add(cs);
+                        draft.Components.Add(cs);
                     }
                 });
             }
@@ -98,12 +98,12 @@ internal sealed class ObjectSpecReader(ProjectSettings settings, ComponentTypes 
         {
             foreach (YamlNode child in Yaml.Sequence(children, file, "children").Children)
             {
-                Try(() => spec.Children.Add(ReadObject(child)));
+                Try(() => draft.Children.Add(ReadObject(child)));
             }
         }
         if (Yaml.Get(map, "set") is { } set)
         {
-            if (spec.TemplateName is null)
+            if (draft.TemplateName is null)
             {
                 errors.Add(new ContentError(Yaml.Mark(file, set), "'set' overrides fields of a template instance; this object has no template"));
             }
@@ -111,14 +111,14 @@ internal sealed class ObjectSpecReader(ProjectSettings settings, ComponentTypes 
             {
                 foreach (KeyValuePair<YamlNode, YamlNode> kv in Yaml.Mapping(set, file, "set").Children)
                 {
-                    Try(() => spec.Overrides.Add(ReadOverride(kv.Key, kv.Value)));
+                    Try(() => draft.Overrides.Add(ReadOverride(kv.Key, kv.Value)));
                 }
             }
         }
-        return spec;
+        return draft;
     }
 
-    private ComponentSpec? ReadComponent(YamlNode node)
+    private ComponentDraft? ReadComponent(YamlNode node)
     {
         YamlMappingNode map = Yaml.Mapping(node, file, "a component");
         YamlNode typeNode = Yaml.Get(map, "type") ?? throw new ContentException(Yaml.Mark(file, node), "a component needs a 'type'");
@@ -127,7 +127,7 @@ internal sealed class ObjectSpecReader(ProjectSettings settings, ComponentTypes 
         {
             throw new ContentException(Yaml.Mark(file, typeNode), $"unknown component type '{typeName}'{Suggest(typeName, types.Names)}");
         }
-        var spec = new ComponentSpec { Type = type, Mark = Yaml.Mark(file, typeNode) };
+        var draft = new ComponentDraft { Type = type, Mark = Yaml.Mark(file, typeNode) };
         foreach (KeyValuePair<YamlNode, YamlNode> kv in map.Children)
         {
             string key = Yaml.Scalar(kv.Key, file, "a field name");
@@ -137,15 +137,15 @@ internal sealed class ObjectSpecReader(ProjectSettings settings, ComponentTypes 
             }
             if (key == "enabled")
             {
-                Try(() => spec.Enabled = Yaml.Bool(kv.Value, file, "enabled"));
+                Try(() => draft.Enabled = Yaml.Bool(kv.Value, file, "enabled"));
                 continue;
             }
-            Try(() => spec.Fields.Add(Field(type, key, kv.Key, kv.Value)));
+            Try(() => draft.Fields.Add(Field(type, key, kv.Key, kv.Value)));
         }
-        return spec;
+        return draft;
     }
 
-    private OverrideSpec ReadOverride(YamlNode keyNode, YamlNode value)
+    private OverrideDraft ReadOverride(YamlNode keyNode, YamlNode value)
     {
         string key = Yaml.Scalar(keyNode, file, "an override");
         ContentMark mark = Yaml.Mark(file, keyNode);
@@ -167,10 +167,10 @@ internal sealed class ObjectSpecReader(ProjectSettings settings, ComponentTypes 
         {
             throw new ContentException(mark, $"unknown component type '{typeName}'{Suggest(typeName, types.Names)}");
         }
-        return new OverrideSpec(childPath, type, Field(type, rest[(dot + 1)..], keyNode, value));
+        return new OverrideDraft(childPath, type, Field(type, rest[(dot + 1)..], keyNode, value));
     }
 
-    private FieldSpec Field(Type type, string name, YamlNode keyNode, YamlNode value)
+    private FieldDraft Field(Type type, string name, YamlNode keyNode, YamlNode value)
     {
         FieldInfo? f = type.GetField(name, FieldFlags);
         if (f is null || f.IsInitOnly || f.IsLiteral)
@@ -178,7 +178,7 @@ internal sealed class ObjectSpecReader(ProjectSettings settings, ComponentTypes 
             IEnumerable<string> names = type.GetFields(FieldFlags).Where(x => !x.IsInitOnly).Select(x => x.Name);
             throw new ContentException(Yaml.Mark(file, keyNode), $"{type.Name} has no field '{name}'{Suggest(name, names)}");
         }
-        return new FieldSpec(name, f, value, Yaml.Mark(file, keyNode));
+        return new FieldDraft(name, f, value, Yaml.Mark(file, keyNode));
     }
 
     private void Try(Action read)
