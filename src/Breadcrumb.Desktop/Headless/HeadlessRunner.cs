@@ -32,7 +32,7 @@ internal static class HeadlessRunner
             {
                 return 1;
             }
-            World world = content.CreateWorld(options.Seed, strictHandlers: true);
+            World world = content.CreateWorld(options.Seed, strictHandlers: true, error);
             world.Input.ScreenSize = new(options.Width, options.Height);
             world.InputSource = bot is not null ? bot(world) : script;
             if (!GameContent.LoadFirstScene(world, options.Scene, error))

@@ -52,8 +52,11 @@ internal sealed class GameContent
 
     public bool HasScene(string name) => Library.SceneNames.Contains(name, StringComparer.Ordinal);
 
-    /// <summary>A world for one run of the game, counting the deaths of its zones.</summary>
-    public World CreateWorld(ulong seed, bool strictHandlers)
+    /// <summary>
+    /// A world for one run of the game, counting the deaths of its zones. What a scene's load finds
+    /// amiss without failing (agents off the walkable area) is written to <paramref name="warnings"/>.
+    /// </summary>
+    public World CreateWorld(ulong seed, bool strictHandlers, TextWriter warnings)
     {
         var world = new World(new WorldOptions
         {
@@ -63,6 +66,13 @@ internal sealed class GameContent
             StrictHandlers = strictHandlers,
         });
         LevelCounters.Attach(world);
+        world.SceneLoaded += w =>
+        {
+            foreach (string warning in w.Navigation.BakeWarnings)
+            {
+                warnings.WriteLine($"warning: scene '{w.ActiveSceneName}': {warning}");
+            }
+        };
         return world;
     }
 

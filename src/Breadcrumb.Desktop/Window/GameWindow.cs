@@ -39,7 +39,7 @@ internal static class GameWindow
         {
             return 1;
         }
-        World world = content.CreateWorld(options.Seed, strictHandlers: false);
+        World world = content.CreateWorld(options.Seed, strictHandlers: false, error);
         world.Audio.Backend = session.Audio;
         world.Input.ScreenSize = session.ScreenSize;
         var windowInput = new WindowInput();

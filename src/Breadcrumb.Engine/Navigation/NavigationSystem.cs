@@ -92,6 +92,7 @@ public sealed partial class NavigationSystem
             AgentRadius = s.NavigationAgentRadius,
             NotWalkableArea = s.NavigationAreaIndex("Not Walkable"),
         }, warnings);
+        WarnAgentsOffTheArea(warnings);
         BakeWarnings = warnings;
         GridVersion++;
         debugRuns = null;
@@ -102,6 +103,25 @@ public sealed partial class NavigationSystem
             {
                 Enqueue(a);
             }
+        }
+    }
+
+    /// <summary>
+    /// An agent with no walkable cell near it will never move: most often its ground is not on a
+    /// layer that makes the walkable area, a mistake that is silent otherwise.
+    /// </summary>
+    private void WarnAgentsOffTheArea(List<string> warnings)
+    {
+        foreach (NavAgent a in agents)
+        {
+            Scene.SceneObject o = a.Object;
+            if (a.IsDestroyed || !o.ActiveInHierarchy || grid!.Nearest(o.Position, EndpointSearchRadius, a.areaMask, out _, out _))
+            {
+                continue;
+            }
+            Vector3 p = o.Position;
+            warnings.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"'{o.Path}' at ({p.X:0.##}, {p.Y:0.##}, {p.Z:0.##}) has no walkable area within {EndpointSearchRadius} units: its navigation agent cannot move (is its ground on one of navigation.blockingLayers?)"));
         }
     }
 

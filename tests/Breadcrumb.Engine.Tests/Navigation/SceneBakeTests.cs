@@ -65,6 +65,31 @@ public class SceneBakeTests
     }
 
     [Fact]
+    public void An_agent_whose_ground_is_left_out_of_the_bake_is_named_in_a_warning()
+    {
+        const int ground = 8;
+        var settings = new ProjectSettings { NavigationBlockingLayers = 1 << 0 };
+        var w = new World(new WorldOptions
+        {
+            Settings = settings,
+            Scenes = new CodeSceneSource().Add("Zone", w =>
+            {
+                Box(w, "Lawn", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f), layer: ground);
+                Box(w, "Yard", new Vector3(30f, -0.5f, 0f), new Vector3(10f, 1f, 10f));
+                SceneObject lost = w.CreateObject("Zombie");
+                lost.AddComponent<NavAgent>();
+                SceneObject fine = w.CreateObject("Walker");
+                fine.Position = new Vector3(30f, 0f, 0f);
+                fine.AddComponent<NavAgent>();
+            }),
+        });
+        Assert.True(w.LoadSceneNow("Zone"));
+
+        string warning = Assert.Single(w.Navigation.BakeWarnings);
+        Assert.StartsWith("'Zombie' at (0, 0, 0) has no walkable area", warning, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Navigation_areas_paint_their_cells_and_unknown_area_names_are_load_errors()
     {
         World w = Load(w =>

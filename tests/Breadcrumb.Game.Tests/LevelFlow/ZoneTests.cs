@@ -34,6 +34,7 @@ public class ZoneTests : GlobalParamsTest
         GlobalParams.BeginRun(scene);
         var world = new World(new WorldOptions { Scenes = Content, Seed = 1 });
         Assert.True(world.LoadSceneNow(scene), string.Join("\n", world.LastLoadErrors));
+        Assert.Empty(world.Navigation.BakeWarnings); // every zombie and person stands on the walkable area
         world.RunFor(1f);
         Assert.Empty(world.HandlerErrors);
     }
@@ -95,6 +96,38 @@ public class ZoneTests : GlobalParamsTest
         Assert.True(world.ActiveSceneName == Menu.MenuScene, $"still in '{world.ActiveSceneName}': {summary}");
         Assert.Equal(1, world.Counters.Get(LevelCounters.Completed));
         Assert.True(world.Counters.Get("rescued") >= 1, summary);
+        Assert.Empty(world.HandlerErrors);
+    }
+
+    /// <summary>Unarmed, the hero who walks into the zombies of a zone is struck down and the zone starts over.</summary>
+    [Theory]
+    [MemberData(nameof(Zones))]
+    public void A_hero_without_bullets_who_walks_into_the_zombies_dies_and_the_zone_starts_again(string zone)
+    {
+        GlobalParams.BeginRun(zone);
+        var world = new World(new WorldOptions { Scenes = Content, Seed = 1 });
+        LevelCounters.Attach(world);
+        Assert.True(world.LoadSceneNow(zone), string.Join("\n", world.LastLoadErrors));
+        int loads = world.LoadCount;
+        BulletInformer ammo = world.Find("Player")!.GetComponent<HeroController>()!.bIbformer!;
+        (ammo.bullets_count, ammo.cartrige_count_current) = (0, 0);
+
+        for (int step = 0; step < 50 * 90 && world.LoadCount == loads; step++)
+        {
+            SceneObject? hero = world.Find("Player");
+            EnemySimple? nearest = hero is null ? null : Components<EnemySimple>(world)
+                .MinBy(e => System.Numerics.Vector3.DistanceSquared(e.Object.Position, hero.Position));
+            var to = nearest is null || hero is null ? System.Numerics.Vector3.Zero : nearest.Object.Position - hero.Position;
+            var flat = new System.Numerics.Vector2(to.X, to.Z);
+            flat = flat.LengthSquared() > 1e-4f ? System.Numerics.Vector2.Normalize(flat) : System.Numerics.Vector2.Zero;
+            (world.Input.Horizontal, world.Input.Vertical) = (flat.X, flat.Y);
+            world.RunSteps(1);
+        }
+
+        Assert.Equal(zone, world.ActiveSceneName);
+        Assert.Equal(loads + 1, world.LoadCount);
+        Assert.Equal(1, world.Counters.Get(LevelCounters.Deaths));
+        Assert.Equal(0, world.Counters.Get(LevelCounters.Completed));
         Assert.Empty(world.HandlerErrors);
     }
 
