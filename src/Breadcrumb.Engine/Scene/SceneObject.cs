@@ -194,6 +194,21 @@ public sealed partial class SceneObject
         RefreshActiveInHierarchy();
     }
 
+    /// <summary>Moves this object to the end of its parent's children (or of the scene's roots), keeping its placement.</summary>
+    public void SetAsLastSibling()
+    {
+        if (parent is null)
+        {
+            World.RemoveRoot(this);
+            World.AddRoot(this);
+        }
+        else
+        {
+            parent.children.Remove(this);
+            parent.children.Add(this);
+        }
+    }
+
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
 
     public bool IsInSubtreeOf(SceneObject ancestor)

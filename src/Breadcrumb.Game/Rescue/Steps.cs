@@ -8,13 +8,15 @@ namespace Breadcrumb.Game.Rescue;
 
 /// <summary>
 /// Rides on the hero and lays his breadcrumb trail: a step every 1.5 units he moves, each named by
-/// its index under the step container, at most 20, the oldest removed first.
+/// its index under the step container, at most 20, the oldest going first.
 /// </summary>
 public sealed class Steps : Component, IContentCheck
 {
     internal const float StepDistance = 1.5f;
     internal const int MaxSteps = 20;
     internal const float Scatter = 0.3f;
+
+    private static readonly string[] IndexNames = [.. Enumerable.Range(0, MaxSteps + 1).Select(i => i.ToString(CultureInfo.InvariantCulture))];
 
     /// <summary>The parent of the steps ("StepContainer").</summary>
     public SceneObject? containerSteps;
@@ -46,18 +48,28 @@ public sealed class Steps : Component, IContentCheck
         {
             return;
         }
-        if (containerSteps.ChildCount >= MaxSteps)
+        SceneObject step;
+        int index = containerSteps.ChildCount;
+        SceneObject? oldest = index >= MaxSteps ? containerSteps.GetChild(0) : null;
+        if (oldest is not null && !oldest.IsDestroyRequested)
         {
-            // The removal takes effect at the end of the frame: the old step still counts until then.
-            containerSteps.GetChild(0).Destroy();
+            // A full trail: the oldest step becomes the newest, as if it were removed and a new one
+            // laid at the end (named as that one would be, while the oldest still counted). The
+            // hero lays a step every 1.5 units all zone long; reusing them makes no garbage.
+            step = oldest;
+            step.SetAsLastSibling();
         }
-        SceneObject step = Instantiate(stepObj, Vector3.Zero, Quaternion.Identity);
-        step.SetParent(containerSteps, keepWorldPlacement: true);
+        else
+        {
+            step = Instantiate(stepObj, Vector3.Zero, Quaternion.Identity);
+            step.SetParent(containerSteps, keepWorldPlacement: true);
+            index = step.SiblingIndex;
+        }
         Vector3 carrier = Object.Position;
         float a = World.Random.Range(-Scatter, Scatter);
         float b = World.Random.Range(-Scatter, Scatter);
         step.Position = new Vector3(carrier.X + a, carrier.Y, carrier.Z + b);
-        step.Name = step.SiblingIndex.ToString(CultureInfo.InvariantCulture);
+        step.Name = index < IndexNames.Length ? IndexNames[index] : index.ToString(CultureInfo.InvariantCulture);
         if (!showSteps)
         {
             MeshRenderer? renderer = step.GetComponent<MeshRenderer>();
