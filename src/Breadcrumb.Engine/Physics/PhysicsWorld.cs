@@ -19,12 +19,10 @@ namespace Breadcrumb.Engine.Physics;
 /// delivered. Bodies are created in registration order and shapes in collider order, so that two
 /// worlds built alike step alike.
 /// <para>
-/// Across processes, placements are identical only while no two dynamic bodies press on each other
-/// (free flight, bodies resting alone on scenery, ray casts, triggers). The library keeps its
-/// candidate pairs in a hash set whose hash is <see cref="HashCode.Combine{T1, T2}"/>, seeded anew
-/// by every process; the order in which it finds pairs, and so the order in which its solver
-/// visits contacts, then differs from process to process, and piles and stacks drift apart in the
-/// last bits. Our own order (ids, bodies, reports) depends on nothing but the scene.
+/// The library keeps its candidate pairs in a hash set seeded anew by every process, so the order
+/// in which it finds pairs differs from process to process; its deterministic solve mode sorts
+/// contacts before solving them, and so piles and stacks come out the same in every process too.
+/// Our own order (ids, bodies, reports) depends on nothing but the scene.
 /// </para>
 /// </remarks>
 public sealed partial class PhysicsWorld : IDisposable
@@ -102,6 +100,9 @@ public sealed partial class PhysicsWorld : IDisposable
             BroadPhaseFilter = new PairFilter(world.Settings),
             AllowDeactivation = true,
             SubstepCount = 1,
+            // Contacts solved in a fixed order: a run gives the same placements in every process,
+            // not only within one, so a recorded game replays the same and summaries compare.
+            SolveMode = Jitter2.SolveMode.Deterministic,
         };
         w.NarrowPhaseFilter = new TouchRecorder(w.NarrowPhaseFilter, touchesInStep);
         // A few leaves reinserted every step keep the tree in shape as bodies move (the default is one).
