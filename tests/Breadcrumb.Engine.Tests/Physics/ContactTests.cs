@@ -235,8 +235,8 @@ public class GlancingContactTests
 
     /// <summary>
     /// A ball rolls past a small capsule lying on the ground, closer or farther to the side. Whenever
-    /// the capsule was pushed the pair touched and must be reported, exactly once; a near miss is
-    /// not. Brushing past often leaves no contact at the end of the step.
+    /// the capsule was pushed the pair touched and must be reported; a near miss is not. Brushing
+    /// past often leaves no contact at the end of the step.
     /// </summary>
     [Theory]
     [InlineData(0, 0.20f)]
@@ -247,7 +247,7 @@ public class GlancingContactTests
     [InlineData(2, 0.30f)]
     [InlineData(2, 0.35f)]
     [InlineData(2, 0.50f)]
-    public void A_body_brushed_in_passing_hears_of_the_touch_once(int axis, float aside)
+    public void A_body_brushed_in_passing_hears_of_the_touch_and_a_miss_is_not_reported(int axis, float aside)
     {
         var w = new World();
         PhysicsScene.Ground(w);
@@ -266,7 +266,9 @@ public class GlancingContactTests
         w.RunSteps(80);
 
         bool pushed = Vector3.Distance(rest, capsule.Position) > 0.01f;
-        int reported = log.Collisions.Count(c => c.Collision.Object == capsule);
-        Assert.Equal(pushed ? 1 : 0, reported);
+        List<int> steps = log.Collisions.Where(c => c.Collision.Object == capsule).Select(c => c.Step).ToList();
+        Assert.True(pushed == (steps.Count > 0), $"pushed {pushed}, reported at steps {string.Join(",", steps)}");
+        // The capsule may be knocked ahead and met again; a touch that lasts is not told twice.
+        Assert.All(steps.Zip(steps.Skip(1)), p => Assert.True(p.Second - p.First > 2, $"reported again at {p.First} and {p.Second}"));
     }
 }
