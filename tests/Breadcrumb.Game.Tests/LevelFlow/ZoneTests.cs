@@ -31,9 +31,7 @@ public class ZoneTests : GlobalParamsTest
             .ToList();
         Assert.Empty(problems);
 
-        GlobalParams.BeginRun(scene);
-        var world = new World(new WorldOptions { Scenes = Content, Seed = 1 });
-        Assert.True(world.LoadSceneNow(scene), string.Join("\n", world.LastLoadErrors));
+        World world = Start(scene);
         Assert.Empty(world.Navigation.BakeWarnings); // every zombie and person stands on the walkable area
         world.RunFor(1f);
         Assert.Empty(world.HandlerErrors);
@@ -43,9 +41,7 @@ public class ZoneTests : GlobalParamsTest
     [MemberData(nameof(Zones))]
     public void Each_zone_holds_what_a_zone_needs(string zone)
     {
-        GlobalParams.BeginRun(zone);
-        var world = new World(new WorldOptions { Scenes = Content, Seed = 1 });
-        Assert.True(world.LoadSceneNow(zone), string.Join("\n", world.LastLoadErrors));
+        World world = Start(zone);
 
         SceneObject hero = Assert.IsType<SceneObject>(world.Find("Player"));
         Assert.Equal("Player", hero.Tag);
@@ -66,9 +62,7 @@ public class ZoneTests : GlobalParamsTest
         int guns = 0;
         foreach (string zone in new[] { "Zone_1", "Zone_2", "Zone_3", "Zone_4" })
         {
-            GlobalParams.BeginRun(zone);
-            var world = new World(new WorldOptions { Scenes = Content, Seed = 1 });
-            Assert.True(world.LoadSceneNow(zone));
+            World world = Start(zone);
             modes.UnionWith(Components<EnemySimple>(world).Select(e => e.eType));
             guns += Components<GunMarker>(world).Count;
         }
@@ -81,11 +75,7 @@ public class ZoneTests : GlobalParamsTest
     [MemberData(nameof(Zones))]
     public void The_bot_completes_each_zone_within_two_minutes(string zone)
     {
-        GlobalParams.BeginRun(zone);
-        var world = new World(new WorldOptions { Scenes = Content, Seed = 1 });
-        LevelCounters.Attach(world);
-        world.InputSource = new AutoplayInput(world, continueFromMenu: false);
-        Assert.True(world.LoadSceneNow(zone), string.Join("\n", world.LastLoadErrors));
+        World world = Start(zone, w => w.InputSource = new AutoplayInput(w, continueFromMenu: false));
 
         for (int frame = 0; frame < 60 * 120 && world.ActiveSceneName == zone; frame++)
         {
@@ -104,10 +94,7 @@ public class ZoneTests : GlobalParamsTest
     [MemberData(nameof(Zones))]
     public void A_hero_without_bullets_who_walks_into_the_zombies_dies_and_the_zone_starts_again(string zone)
     {
-        GlobalParams.BeginRun(zone);
-        var world = new World(new WorldOptions { Scenes = Content, Seed = 1 });
-        LevelCounters.Attach(world);
-        Assert.True(world.LoadSceneNow(zone), string.Join("\n", world.LastLoadErrors));
+        World world = Start(zone);
         int loads = world.LoadCount;
         BulletInformer ammo = world.Find("Player")!.GetComponent<HeroController>()!.bIbformer!;
         (ammo.bullets_count, ammo.cartrige_count_current) = (0, 0);
@@ -129,6 +116,17 @@ public class ZoneTests : GlobalParamsTest
         Assert.Equal(1, world.Counters.Get(LevelCounters.Deaths));
         Assert.Equal(0, world.Counters.Get(LevelCounters.Completed));
         Assert.Empty(world.HandlerErrors);
+    }
+
+    /// <summary>A run of the game begun in <paramref name="scene"/>, as the program starts one, with seed 1.</summary>
+    private static World Start(string scene, Action<World>? prepare = null)
+    {
+        GlobalParams.BeginRun(scene);
+        var world = new World(new WorldOptions { Scenes = Content, Seed = 1 });
+        LevelCounters.Attach(world);
+        prepare?.Invoke(world);
+        Assert.True(world.LoadSceneNow(scene), string.Join("\n", world.LastLoadErrors));
+        return world;
     }
 
     private static List<T> Components<T>(World world)
