@@ -43,7 +43,10 @@ public sealed class ProjectSettings
     /// <summary>Radius by which static obstacles grow when the walkable area is baked.</summary>
     public float NavigationAgentRadius { get; set; } = 0.4f;
 
-    /// <summary>Layers whose static colliders block the walkable area.</summary>
+    /// <summary>
+    /// Layers whose static colliders the walkable area is baked from: their tops are floors, their
+    /// sides obstacles. The ground's layer must be among them, or there is nothing to walk on.
+    /// </summary>
     public int NavigationBlockingLayers { get; set; } = ~(1 << IgnoreRaycastLayer);
 
     /// <summary>Navigation area names by bit index (bit 0 is "Walkable"); null where unnamed.</summary>
