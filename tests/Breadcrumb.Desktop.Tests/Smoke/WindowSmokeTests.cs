@@ -9,10 +9,12 @@ public sealed class WindowSmokeTests : IDisposable
 
     private PngImage Shoot(string scene) => Shoot(scene, out _);
 
-    private PngImage Shoot(string scene, out string errors)
+    private PngImage Shoot(string scene, out string errors) => Shoot(content, scene, out errors);
+
+    private PngImage Shoot(string contentRoot, string scene, out string errors)
     {
         string png = Path.Combine(content, scene + ".png");
-        ProgramRunner.Result r = ProgramRunner.Run(true, "--content", content, "--scene", scene, "--screenshot", png, "--frames", "30");
+        ProgramRunner.Result r = ProgramRunner.Run(true, "--content", contentRoot, "--scene", scene, "--screenshot", png, "--frames", "30");
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
         Assert.True(File.Exists(png), $"no screenshot written\n{r.Error}");
         errors = r.Error;
@@ -40,6 +42,30 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.NotEqual(clear, image[640, 400]);
         // The HUD image is centred at (40, 40).
         Assert.Equal(((byte)0xff, (byte)0xee, (byte)0x00), image[40, 40]);
+    }
+
+    [Fact]
+    public void The_first_zone_of_the_game_renders_its_street_and_the_hud()
+    {
+        PngImage image = Shoot(TestPaths.Content, "Zone_1", out string errors);
+        Assert.DoesNotContain("error", errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("warning", errors, StringComparison.Ordinal);
+        var colours = new HashSet<(byte, byte, byte)>();
+        int heartRed = 0;
+        for (int y = 0; y < image.Height; y += 2)
+        {
+            for (int x = 0; x < image.Width; x += 2)
+            {
+                (byte r, byte g, byte b) = image[x, y];
+                colours.Add((r, g, b));
+                if (x < 160 && y < 60 && r > 180 && g < 90 && b < 100)
+                {
+                    heartRed++;
+                }
+            }
+        }
+        Assert.True(colours.Count > 500, $"only {colours.Count} distinct colours");
+        Assert.True(heartRed > 50, "no hearts at the top left");
     }
 
     [Fact]
