@@ -43,7 +43,11 @@ public sealed class NavAgent : Component
     /// <summary>Height of the object's origin above the ground it stands on.</summary>
     public float baseOffset = 0f;
 
-    internal readonly List<Vector3> pathCorners = [];
+    /// <summary>
+    /// Room for the corners of a long path from the start: a list that grows as ever longer routes
+    /// come along would allocate now and then for minutes, one agent after another.
+    /// </summary>
+    internal readonly List<Vector3> pathCorners = new(32);
     internal int cornerIndex;
     internal Vector3 target;
     internal bool hasTarget;
