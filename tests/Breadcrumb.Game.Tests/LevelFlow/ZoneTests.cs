@@ -89,6 +89,34 @@ public class ZoneTests : GlobalParamsTest
         Assert.Empty(world.HandlerErrors);
     }
 
+    /// <summary>The whole cycle, as a player goes round it: menu, the four zones in order, and the first again.</summary>
+    [Fact]
+    public void From_the_menu_the_bot_plays_the_four_zones_in_turn_and_the_cycle_starts_again()
+    {
+        var zones = new List<string>();
+        World world = Start(Menu.MenuScene, w =>
+        {
+            w.InputSource = new AutoplayInput(w, continueFromMenu: true);
+            w.SceneLoaded += loaded =>
+            {
+                // A death reloads the zone it happened in: that is the same zone again, not the next.
+                if (loaded.ActiveSceneName != Menu.MenuScene && (zones.Count == 0 || zones[^1] != loaded.ActiveSceneName))
+                {
+                    zones.Add(loaded.ActiveSceneName);
+                }
+            };
+        });
+
+        for (int frame = 0; frame < 60 * 600 && zones.Count < 5; frame++)
+        {
+            world.Tick(1f / 60f);
+        }
+
+        Assert.Equal(["Zone_1", "Zone_2", "Zone_3", "Zone_4", "Zone_1"], zones);
+        Assert.Equal(4, world.Counters.Get(LevelCounters.Completed));
+        Assert.Empty(world.HandlerErrors);
+    }
+
     /// <summary>Unarmed, the hero who walks into the zombies of a zone is struck down and the zone starts over.</summary>
     [Theory]
     [MemberData(nameof(Zones))]
