@@ -23,13 +23,14 @@ internal static class DebugOverlay
         {
             width = Math.Max(width, MeasureText(l, 18));
         }
-        // Bottom left, clear of the HUD's usual corners.
+        // Bottom right: the zones' hearts sit top left and their ammunition bottom left.
         int height = (lines.Length * 22) + 14;
         int top = GetScreenHeight() - height - 8;
-        DrawRectangle(8, top, width + 20, height, new Color(0, 0, 0, 160));
+        int left = Math.Max(8, GetScreenWidth() - width - 28);
+        DrawRectangle(left, top, width + 20, height, new Color(0, 0, 0, 160));
         for (int i = 0; i < lines.Length; i++)
         {
-            DrawText(lines[i], 18, top + 8 + (i * 22), 18, new Color(140, 255, 160, 255));
+            DrawText(lines[i], left + 10, top + 8 + (i * 22), 18, new Color(140, 255, 160, 255));
         }
     }
 
