@@ -87,6 +87,19 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void Validate_warns_of_an_agent_whose_ground_makes_no_walkable_area()
+    {
+        // Water is not one of the layers the walkable area is baked from.
+        File.WriteAllText(Path.Combine(content, "scenes", "Stranded.yaml"),
+            "objects:\n  - name: Pond\n    static: true\n    layer: Water\n    position: [0, -0.5, 0]\n    scale: [10, 1, 10]\n"
+            + "    components: [{ type: BoxCollider }]\n  - name: Walker\n    components: [{ type: NavAgent }]\n");
+        (int code, string output, string err) = Run("validate", content);
+        Assert.True(code == 0, err);
+        Assert.Contains("scenes/Stranded.yaml: warning: 'Walker' at (0, 0, 0) has no walkable area", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Counting.yaml: warning", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Autoplay_finds_the_game_s_bot_and_runs_with_it()
     {
         Assert.NotNull(AutoplayHook.FindFactory(Breadcrumb.Game.GameAssembly.Assembly));
