@@ -53,10 +53,12 @@ internal sealed class GameContent
     public bool HasScene(string name) => Library.SceneNames.Contains(name, StringComparer.Ordinal);
 
     /// <summary>
-    /// A world for one run of the game, counting the deaths of its zones. What a scene's load finds
-    /// amiss without failing (agents off the walkable area) is written to <paramref name="warnings"/>.
+    /// A world for one run of the game, counting the deaths of its zones. A scene load that fails
+    /// during the run (a zone file broken while the menu is up) keeps the running scene; its errors,
+    /// and what a load finds amiss without failing (agents off the walkable area), are written to
+    /// <paramref name="messages"/>. The first scene's failure is <see cref="LoadFirstScene"/>'s to tell.
     /// </summary>
-    public World CreateWorld(ulong seed, bool strictHandlers, TextWriter warnings)
+    public World CreateWorld(ulong seed, bool strictHandlers, TextWriter messages)
     {
         var world = new World(new WorldOptions
         {
@@ -70,7 +72,19 @@ internal sealed class GameContent
         {
             foreach (string warning in w.Navigation.BakeWarnings)
             {
-                warnings.WriteLine($"warning: scene '{w.ActiveSceneName}': {warning}");
+                messages.WriteLine($"warning: scene '{w.ActiveSceneName}': {warning}");
+            }
+        };
+        world.SceneLoadFailed += (w, errors) =>
+        {
+            if (w.LoadCount == 0)
+            {
+                return;
+            }
+            messages.WriteLine($"error: a scene load failed; '{w.ActiveSceneName}' goes on:");
+            foreach (string e in errors)
+            {
+                messages.WriteLine($"  {e}");
             }
         };
         return world;

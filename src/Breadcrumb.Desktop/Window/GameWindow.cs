@@ -46,14 +46,6 @@ internal static class GameWindow
         IInputSource source = bot is not null ? bot(world) : script ?? (IInputSource)windowInput;
         InputRecorder? recorder = options.RecordFile is not null ? new InputRecorder(source) : null;
         world.InputSource = recorder ?? source;
-        world.SceneLoadFailed += (_, errors) =>
-        {
-            error.WriteLine("error: a scene load failed; the running scene is kept:");
-            foreach (string e in errors)
-            {
-                error.WriteLine($"  {e}");
-            }
-        };
         if (!GameContent.LoadFirstScene(world, options.Scene, error))
         {
             return 1;
@@ -70,6 +62,7 @@ internal static class GameWindow
     private static int Loop(World world, WindowSession session, WindowInput windowInput, LaunchOptions options, TextWriter error)
     {
         var pause = new PauseMenu();
+        var loadFailure = new LoadFailureBanner(world);
         bool debug = options.DebugOverlay;
         world.Debug.Enabled = debug;
         int reportedErrors = 0;
@@ -102,6 +95,7 @@ internal static class GameWindow
             CameraView view = session.Renderer.Draw(world, screen, debug);
             session.Hud.Draw(world, view, screen);
             DebugOverlay.DrawJoystick(windowInput.Joystick);
+            loadFailure.Draw(screen);
             if (debug)
             {
                 DebugOverlay.Draw(world, GetFrameTime(), windowInput.Steering);

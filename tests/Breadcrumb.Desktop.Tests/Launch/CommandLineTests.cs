@@ -100,6 +100,27 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void A_zone_broken_while_the_menu_runs_is_reported_with_its_place_and_the_menu_goes_on()
+    {
+        string game = Path.Combine(content, "game");
+        foreach (string file in Directory.EnumerateFiles(TestPaths.Content, "*.yaml", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(game, Path.GetRelativePath(TestPaths.Content, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        File.WriteAllText(Path.Combine(game, "scenes", "Zone_1.yaml"), "objects:\n  - name: Street\n    components:\n      - type: Bogus\n");
+
+        // The bot taps the menu after a second: the tap asks for Zone_1, which cannot be loaded.
+        (int code, string output, string err) = Run("--content", game, "--headless", "--autoplay", "--scene", "Menu_level", "--seconds", "3");
+
+        Assert.True(code == 0, err);
+        Assert.StartsWith("scene=Menu_level ", output, StringComparison.Ordinal);
+        Assert.Contains("error: a scene load failed; 'Menu_level' goes on:", err, StringComparison.Ordinal);
+        Assert.Contains("scenes/Zone_1.yaml:4:", err, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Autoplay_finds_the_game_s_bot_and_runs_with_it()
     {
         Assert.NotNull(AutoplayHook.FindFactory(Breadcrumb.Game.GameAssembly.Assembly));
