@@ -33,25 +33,16 @@ public class BulletInformerTests
             }
             var hud = World.CreateObject("Hud");
             Speaker = hud.AddComponent<AudioSource>();
-            Label = World.CreateObject("Count", hud).AddComponent<TextLabel>();
-            Bar = World.CreateObject("Bar", hud);
-            Icons = World.CreateObject("Icons", hud);
-            for (int i = 0; i < icons; i++)
+            Info = hud.AddAmmoDisplay(stock, capacity, icons, b =>
             {
-                World.CreateObject("Icon" + i, Icons).AddComponent<SpriteRenderer>();
-            }
-            Info = hud.AddTo<BulletInformer>(b =>
-            {
-                b.count = Label;
-                b.line = Bar;
-                b.bulletContainer = Icons;
-                b.bullets_count = stock;
-                b.cartrige_count = capacity;
                 b.reload_speed = reloadSpeed;
                 b.activeBullet = Loaded;
                 b.pasiveBullet = Spare;
                 b.reload = ReloadSound;
             });
+            Label = Info.count!;
+            Bar = Info.line!;
+            Icons = Info.bulletContainer!;
             if (heroCapacity > 0 && !heroFirst)
             {
                 AddHero(heroCapacity, reloadSpeed);

@@ -4,7 +4,6 @@ using Breadcrumb.Engine.Audio;
 using Breadcrumb.Engine.Core;
 using Breadcrumb.Engine.Mathematics;
 using Breadcrumb.Engine.Physics;
-using Breadcrumb.Engine.Rendering;
 using Breadcrumb.Engine.Scene;
 using Breadcrumb.Game.Hero;
 
@@ -54,20 +53,7 @@ internal sealed class HeroRig
         Animator = Player.AddAnimator();
         Pa = Player.AddTo<PlayerAnimations>(p => p.animator = Animator);
 
-        var hud = World.CreateObject("Hud");
-        var icons = World.CreateObject("Icons", hud);
-        for (int i = 0; i < cartridge; i++)
-        {
-            World.CreateObject("Icon" + i, icons).AddComponent<SpriteRenderer>();
-        }
-        Ammo = hud.AddTo<BulletInformer>(b =>
-        {
-            b.count = World.CreateObject("Count", hud).AddComponent<TextLabel>();
-            b.line = World.CreateObject("Bar", hud);
-            b.bulletContainer = icons;
-            b.bullets_count = stock;
-            b.cartrige_count = cartridge;
-        });
+        Ammo = World.CreateObject("Hud").AddAmmoDisplay(stock, cartridge, cartridge);
         Hero = Player.AddTo<HeroController>(h =>
         {
             h.speed = speed;

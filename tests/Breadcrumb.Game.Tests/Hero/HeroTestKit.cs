@@ -2,7 +2,9 @@ using Breadcrumb.Engine.Animation;
 using Breadcrumb.Engine.Audio;
 using Breadcrumb.Engine.Core;
 using Breadcrumb.Engine.Mathematics;
+using Breadcrumb.Engine.Rendering;
 using Breadcrumb.Engine.Scene;
+using Breadcrumb.Game.Hero;
 
 namespace Breadcrumb.Game.Tests.Hero;
 
@@ -37,6 +39,31 @@ internal static class HeroTestKit
             a.states.Add(new AnimatorState { name = name });
         }
     });
+
+    /// <summary>
+    /// The ammunition display under <paramref name="hud"/>: its "Count" label, "Bar" and "Icons" with
+    /// <paramref name="icons"/> sprite icons, and the counter wired to them; <paramref name="setUp"/> sets the rest.
+    /// </summary>
+    internal static BulletInformer AddAmmoDisplay(this SceneObject hud, int stock, int capacity, int icons, Action<BulletInformer>? setUp = null)
+    {
+        World world = hud.World;
+        TextLabel label = world.CreateObject("Count", hud).AddComponent<TextLabel>();
+        SceneObject bar = world.CreateObject("Bar", hud);
+        SceneObject container = world.CreateObject("Icons", hud);
+        for (int i = 0; i < icons; i++)
+        {
+            world.CreateObject("Icon" + i, container).AddComponent<SpriteRenderer>();
+        }
+        return hud.AddTo<BulletInformer>(b =>
+        {
+            b.count = label;
+            b.line = bar;
+            b.bulletContainer = container;
+            b.bullets_count = stock;
+            b.cartrige_count = capacity;
+            setUp?.Invoke(b);
+        });
+    }
 
     /// <summary>How often the world played the clip named <paramref name="clip"/>, one-shots and voices.</summary>
     internal static int Heard(this World world, string clip) =>
