@@ -23,11 +23,6 @@ public sealed partial class PathSearch
     /// <summary>The goal when reached, else -1.</summary>
     private int Jump(NavGrid g, int start, int goal, int areaMask)
     {
-        if (++stamp == int.MaxValue)
-        {
-            Array.Clear(nodes);
-            stamp = 1;
-        }
         jumpMask = (uint)areaMask;
         jumpAreas = g.Areas;
         jumpWidth = g.Width;
@@ -41,12 +36,7 @@ public sealed partial class PathSearch
         // With every area of the grid in the mask, whole rows and columns are scanned 64 cells at a time.
         jumpBits = (g.AreaBitsPresent & ~jumpMask) == 0;
         Node[] n = nodes;
-        int s = stamp;
-        heapCount = 0;
-        n[start].Cost = 0f;
-        n[start].Parent = -1;
-        n[start].Seen = s;
-        Push(Octile((start % w) - gx, (start / w) - gz), start);
+        int s = BeginSearch(start, Octile((start % w) - gx, (start / w) - gz));
         int expanded = 0;
         while (heapCount > 0)
         {

@@ -148,11 +148,6 @@ public sealed partial class PathSearch
     /// <summary>The goal cell when it was reached, else the closed cell nearest to it (by the heuristic).</summary>
     private int Search(NavGrid g, int start, int goal, int areaMask)
     {
-        if (++stamp == int.MaxValue)
-        {
-            Array.Clear(nodes);
-            stamp = 1;
-        }
         int w = g.Width;
         int gx = goal % w;
         int gz = goal / w;
@@ -163,12 +158,7 @@ public sealed partial class PathSearch
         byte[] links = g.Links;
         int[] offsets = g.Offsets;
         Node[] n = nodes;
-        int s = stamp;
-        heapCount = 0;
-        n[start].Cost = 0f;
-        n[start].Parent = -1;
-        n[start].Seen = s;
-        Push(Octile((start % w) - gx, (start / w) - gz) * HeuristicWeight, start);
+        int s = BeginSearch(start, Octile((start % w) - gx, (start / w) - gz) * HeuristicWeight);
         int best = start;
         float bestH = float.PositiveInfinity;
         int expanded = 0;
@@ -280,6 +270,26 @@ public sealed partial class PathSearch
                 turns.Add(cellPath[i]);
             }
         }
+    }
+
+    /// <summary>
+    /// Opens a search: a new stamp marks every node unseen and unclosed without clearing them (they
+    /// are cleared once when the stamp runs out), and the start is the only open node.
+    /// </summary>
+    private int BeginSearch(int start, float priority)
+    {
+        if (++stamp == int.MaxValue)
+        {
+            Array.Clear(nodes);
+            stamp = 1;
+        }
+        heapCount = 0;
+        ref Node first = ref nodes[start];
+        first.Cost = 0f;
+        first.Parent = -1;
+        first.Seen = stamp;
+        Push(priority, start);
+        return stamp;
     }
 
     /// <summary>String pulling over the turn cells: a turn stays a corner only where the line past it would leave the walkable cells.</summary>
