@@ -46,4 +46,15 @@ public sealed class Clock
     public bool InFixedStep { get; internal set; }
 
     internal double Accumulator { get; set; }
+
+    /// <summary>
+    /// The time a new wait counts from. Deferred work (a delayed call, a waiting routine) runs in
+    /// the frame whose end reaches its due time, so it usually runs a little after that time; waits
+    /// it starts count from the due time that was reached rather than from the start of the frame,
+    /// or every wait in a chain would lose up to a frame. Everywhere else: the start of the frame.
+    /// </summary>
+    internal double WaitBase => DueTimeRunning ?? Time;
+
+    /// <summary>The due time of the deferred work running now; null outside it.</summary>
+    internal double? DueTimeRunning { get; set; }
 }

@@ -25,7 +25,7 @@ public sealed class DelayedCalls
     public void Schedule(Component owner, string operation, float seconds)
     {
         Action<Component> op = Operations.Require(owner.GetType(), operation);
-        entries.Add(new Entry(owner, null, op, operation, world.Clock.Time + Math.Max(0f, seconds), sequence++));
+        entries.Add(new Entry(owner, null, op, operation, world.Clock.WaitBase + Math.Max(0f, seconds), sequence++));
     }
 
     /// <summary>True while <paramref name="owner"/> has a call of <paramref name="operation"/> waiting.</summary>
@@ -36,7 +36,7 @@ public sealed class DelayedCalls
         entries.RemoveAll(e => e.Owner == owner && (operation is null || e.Name == operation));
 
     internal void ScheduleDestroy(SceneObject target, float seconds) =>
-        entries.Add(new Entry(null, target, null, "Destroy", world.Clock.Time + Math.Max(0f, seconds), sequence++));
+        entries.Add(new Entry(null, target, null, "Destroy", world.Clock.WaitBase + Math.Max(0f, seconds), sequence++));
 
     internal void Update()
     {
@@ -76,6 +76,8 @@ public sealed class DelayedCalls
             }
             else if (e.Owner.Exists() && !e.Owner.Object.IsDestroyRequested)
             {
+                // Calls and routines that this call starts count their waits from its due time.
+                world.Clock.DueTimeRunning = e.DueTime;
                 try
                 {
                     e.Operation!(e.Owner);
@@ -83,6 +85,10 @@ public sealed class DelayedCalls
                 catch (Exception ex)
                 {
                     world.ReportHandlerError(e.Owner, e.Name, ex);
+                }
+                finally
+                {
+                    world.Clock.DueTimeRunning = null;
                 }
             }
         }

@@ -20,7 +20,7 @@ public sealed class Routines
     {
         var r = new Routine(owner, body);
         running.Add(r);
-        Advance(r);
+        Advance(r, world.Clock.WaitBase);
         return r;
     }
 
@@ -46,16 +46,20 @@ public sealed class Routines
             }
             if (r.ResumeAt <= now && r.LastAdvancedFrame != world.Clock.FrameCount)
             {
-                Advance(r);
+                // A wait of 0 was for "the next frame", so the frame that resumes it is its due time.
+                Advance(r, r.WaitedForNextFrame ? world.Clock.Time : r.ResumeAt);
             }
         }
         running.RemoveAll(static r => !r.IsRunning);
     }
 
-    private void Advance(Routine r)
+    /// <param name="dueTime">The time the routine was due to go on; its next wait counts from there.</param>
+    private void Advance(Routine r, double dueTime)
     {
         bool more;
         r.LastAdvancedFrame = world.Clock.FrameCount;
+        double? outer = world.Clock.DueTimeRunning;
+        world.Clock.DueTimeRunning = dueTime;
         try
         {
             more = r.Body.MoveNext();
@@ -66,13 +70,18 @@ public sealed class Routines
             world.ReportHandlerError(r.Owner, "routine", e);
             return;
         }
+        finally
+        {
+            world.Clock.DueTimeRunning = outer;
+        }
         if (!more)
         {
             r.Stop();
             return;
         }
-        // A wait counts from the start of the frame in which the routine yielded, like a delayed call.
-        r.ResumeAt = world.Clock.Time + Math.Max(0f, r.Body.Current);
+        float wait = r.Body.Current;
+        r.WaitedForNextFrame = !(wait > 0f);
+        r.ResumeAt = dueTime + (r.WaitedForNextFrame ? 0f : wait);
     }
 
     internal void Clear()
@@ -101,6 +110,8 @@ public sealed class Routine
     internal double ResumeAt { get; set; }
 
     internal long LastAdvancedFrame { get; set; } = -1;
+
+    internal bool WaitedForNextFrame { get; set; }
 
     public bool IsRunning { get; private set; } = true;
 

@@ -20,6 +20,80 @@ public class DeferredWorkTests
             yield return 0f;
             log.Add(("next frame", World.Clock.Time));
         }
+
+        public IEnumerator<float> TenWaits()
+        {
+            for (int i = 0; i < 10; i++)
+            {
+                yield return 0.1f;
+            }
+            log.Add(("done", World.Clock.Time + World.Clock.FrameTime));
+        }
+
+        private int rings;
+
+        /// <summary>A delayed call that schedules the next one, ten times over.</summary>
+        public void RingAgain()
+        {
+            if (++rings < 10)
+            {
+                Invoke(nameof(RingAgain), 0.1f);
+            }
+            else
+            {
+                log.Add(("done", World.Clock.Time + World.Clock.FrameTime));
+            }
+        }
+
+        public IEnumerator<float> NextFramesThenWait()
+        {
+            yield return 0.1f;
+            for (int i = 0; i < 30; i++)
+            {
+                yield return 0f;
+            }
+            log.Add(("waiting", World.Clock.Time));
+            yield return 0.2f;
+            log.Add(("done", World.Clock.Time));
+        }
+    }
+
+    // Each wait of a chain counts from the due time the previous one reached, not from the start of
+    // the frame that resumed it: ten 0.1 s waits end at 1.0 s (the end of the frame that reaches
+    // it), not a frame early per wait.
+    [Theory]
+    [InlineData(60, false)]
+    [InlineData(50, false)]
+    [InlineData(60, true)]
+    [InlineData(50, true)]
+    public void A_chain_of_waits_keeps_its_cadence(int framesPerSecond, bool delayedCalls)
+    {
+        var world = new World();
+        Caller c = world.CreateObject("c").AddComponent<Caller>();
+        if (delayedCalls)
+        {
+            c.Invoke(nameof(Caller.RingAgain), 0.1f);
+        }
+        else
+        {
+            c.StartRoutine(c.TenWaits());
+        }
+        world.RunFor(1.5f, 1f / framesPerSecond);
+        (string what, double end) = Assert.Single(c.log);
+        Assert.Equal("done", what);
+        Assert.InRange(end, 1.0 - 1e-6, 1.0 + 1.0 / framesPerSecond);
+    }
+
+    [Fact]
+    public void A_wait_after_a_run_of_next_frame_waits_counts_from_the_frame_that_resumed_it()
+    {
+        var world = new World();
+        Caller c = world.CreateObject("c").AddComponent<Caller>();
+        c.StartRoutine(c.NextFramesThenWait());
+        world.RunFor(2f, 0.02f);
+        double waitStarted = c.log.Single(l => l.What == "waiting").Time;
+        double done = c.log.Single(l => l.What == "done").Time;
+        Assert.Equal(0.2, done - waitStarted, 0.021);
     }
 
     [Theory]
