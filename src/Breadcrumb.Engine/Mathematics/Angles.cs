@@ -26,9 +26,6 @@ public static class Angles
     /// <summary>Moves angle a toward b by the fraction f (clamped to [0, 1]) of the shorter difference.</summary>
     public static float LerpAngle(float a, float b, float f) => a + (DeltaAngle(a, b) * Math.Clamp(f, 0f, 1f));
 
-    /// <summary>Plain blend of two numbers with f clamped to [0, 1] (the long way for angles).</summary>
-    public static float Lerp(float a, float b, float f) => a + ((b - a) * Math.Clamp(f, 0f, 1f));
-
     /// <summary>x wrapped into [0, length).</summary>
     public static float Repeat(float x, float length)
     {

@@ -36,7 +36,7 @@ public sealed class CameraFollow : Component, IContentCheck
 
     public float offsetZPreview;
 
-    /// <summary>Pitch while following, in degrees; kept between 0 and 90 so that the blend settles.</summary>
+    /// <summary>Pitch while following, in degrees; between −90 and 90 (a steeper pitch would turn the view upside down).</summary>
     public float angleX;
 
     internal bool followHero;
@@ -82,14 +82,14 @@ public sealed class CameraFollow : Component, IContentCheck
 
     private void FollowStep(float t)
     {
-        // The angles blend as the engine reports them (0 to 360), not the shorter way: a yaw of
-        // 350 comes back to 0 through 180. That sweep is part of the camera's look when a preview
-        // ends facing the other way.
+        // Each angle blends the shorter way round. Read back, angles lie in [0, 360): a preview
+        // that ends at a yaw of 359.98 would otherwise sweep the view a whole turn away from the
+        // hero, and a pitch below 0 (read as 270 and up) would tip through 90 and never settle.
         Vector3 e = Object.EulerAngles;
         Object.EulerAngles = new Vector3(
-            Angles.Lerp(e.X, angleX, t),
-            Angles.Lerp(e.Y, 0f, t),
-            Angles.Lerp(e.Z, 0f, t));
+            Angles.LerpAngle(e.X, angleX, t),
+            Angles.LerpAngle(e.Y, 0f, t),
+            Angles.LerpAngle(e.Z, 0f, t));
         if (hero.Exists())
         {
             Vector3 goal = hero.Position + new Vector3(0f, offsetY, offsetZ);
@@ -115,10 +115,12 @@ public sealed class CameraFollow : Component, IContentCheck
 
     void IContentCheck.Check(ContentCheckContext context)
     {
-        if (angleX is < 0f or > 90f || !float.IsFinite(angleX))
+        // Angles are read modulo a turn (−10 and 350 are the same pitch); beyond straight down or
+        // straight up the view would be upside down, and its heading and roll flip each frame.
+        if (!float.IsFinite(angleX) || MathF.Abs(Angles.DeltaAngle(0f, angleX)) > 90f)
         {
             context.Warning(context.ComponentMark,
-                $"CameraFollow.angleX is {angleX}: keep it between 0 and 90 degrees, or the follow camera's pitch never settles (it blends the angles as read, 0 to 360)");
+                $"CameraFollow.angleX is {angleX}: keep the follow camera's pitch between -90 (straight up) and 90 (straight down) degrees, or its view turns upside down");
         }
     }
 }

@@ -7,11 +7,13 @@ namespace Breadcrumb.Game.Tests.CameraFx;
 public class CameraContentTests
 {
     [Theory]
-    [InlineData(-10f, true)]
     [InlineData(95f, true)]
+    [InlineData(-120f, true)]
+    [InlineData(-10f, false)]
+    [InlineData(350f, false)] // the same pitch as −10
     [InlineData(0f, false)]
     [InlineData(90f, false)]
-    public void A_follow_pitch_outside_0_to_90_degrees_is_warned_about_where_it_was_authored(float angleX, bool warned)
+    public void A_follow_pitch_beyond_straight_up_or_down_is_warned_about_where_it_was_authored(float angleX, bool warned)
     {
         using var content = new ContentFolder();
         content.Write("scenes/Zone.yaml", $"""

@@ -106,14 +106,42 @@ public class CameraFollowTests
         Assert.Equal(0f, MathF.Abs(Angles.DeltaAngle(0f, rig.Camera.EulerAngles.Y)), 3);
     }
 
-    [Fact]
-    public void Following_turns_the_yaw_back_to_zero_the_long_way()
+    [Theory]
+    [InlineData(350f, 351f)]        // a preview that ends facing just left of north
+    [InlineData(359.98f, 359.982f)] // the fairground's preview end: no whole turn away from the hero
+    [InlineData(10f, 9f)]
+    public void Following_turns_the_yaw_back_to_zero_the_short_way(float yaw, float afterOneStep)
     {
-        var rig = new Rig(waiting: 0f, cameraAt: Vector3.Zero, cameraEuler: new Vector3(50, 350, 0));
-        rig.World.Tick(1f / 30f);               // t = 0.1
-        Assert.Equal(315f, rig.Camera.EulerAngles.Y, 2); // 350 − 35, not 351
-        rig.World.RunFor(10f / 30f, 1f / 30f);
-        Assert.Equal(350f * MathF.Pow(0.9f, 11), rig.Camera.EulerAngles.Y, 1); // about 110: down through 180
+        var rig = new Rig(waiting: 0f, cameraAt: Vector3.Zero, cameraEuler: new Vector3(50, yaw, 0));
+        rig.World.Tick(1f / 30f); // t = 0.1
+        Assert.Equal(afterOneStep, rig.Camera.EulerAngles.Y, 2);
+        float worst = 0f;
+        for (int frame = 0; frame < 120; frame++)
+        {
+            rig.World.Tick(1f / 30f);
+            worst = MathF.Max(worst, MathF.Abs(Angles.DeltaAngle(0f, rig.Camera.EulerAngles.Y)));
+        }
+        Assert.True(worst <= MathF.Abs(Angles.DeltaAngle(0f, yaw)), $"the yaw swung out to {worst} degrees");
+        Assert.Equal(0f, MathF.Abs(Angles.DeltaAngle(0f, rig.Camera.EulerAngles.Y)), 2);
+    }
+
+    [Theory]
+    [InlineData(-30f)]
+    [InlineData(-83f)]
+    [InlineData(85f)]
+    public void Any_pitch_between_straight_up_and_straight_down_settles_without_swinging(float angleX)
+    {
+        var rig = new Rig(waiting: 0f, cameraAt: Vector3.Zero, cameraEuler: new Vector3(20, 30, 0));
+        rig.Follow.angleX = angleX;
+        rig.World.RunFor(1f, 1f / 60f);
+        Vector3 early = rig.Camera.EulerAngles;
+        rig.World.RunFor(4f, 1f / 60f);
+        Vector3 e = rig.Camera.EulerAngles;
+        Assert.Equal(0f, Angles.DeltaAngle(angleX, e.X), 1);
+        Assert.Equal(0f, Angles.DeltaAngle(0f, e.Y), 1);
+        Assert.Equal(0f, Angles.DeltaAngle(0f, e.Z), 1);
+        // The heading only ever closes in on 0: it never flips through 180 on the way.
+        Assert.True(MathF.Abs(Angles.DeltaAngle(0f, early.Y)) < 30f);
     }
 
     [Fact]
