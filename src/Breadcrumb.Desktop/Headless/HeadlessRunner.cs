@@ -4,7 +4,8 @@ using Breadcrumb.Desktop.Launch;
 using Breadcrumb.Engine.Content;
 using Breadcrumb.Engine.Core;
 using Breadcrumb.Engine.Input;
-using Breadcrumb.Game;
+using Breadcrumb.Game.Autoplay;
+using Breadcrumb.Game.Session;
 
 namespace Breadcrumb.Desktop.Headless;
 
@@ -17,25 +18,20 @@ internal static class HeadlessRunner
 {
     public const float FrameTime = 1f / 60f;
 
-    public static int Run(LaunchOptions options, GameContent content, TextWriter output, TextWriter error)
+    public static int Run(LaunchOptions options, ContentLibrary content, TextWriter output, TextWriter error)
     {
-        Func<World, IInputSource>? bot = null;
-        if (options.Autoplay && (bot = AutoplayHook.FindFactory(GameAssembly.Assembly)) is null)
-        {
-            error.WriteLine(AutoplayHook.MissingMessage);
-            return 1;
-        }
         World? last = null;
         for (int run = 0; run < options.Repeat; run++)
         {
-            if (!GameContent.TryReadInput(options.InputFile, error, out ScriptedInput? script))
+            if (!LaunchContent.TryReadInput(options.InputFile, error, out ScriptedInput? script))
             {
                 return 1;
             }
-            World world = content.CreateWorld(options.Seed, strictHandlers: true, error);
+            var session = new GameSession(content, options.Seed, strictHandlers: true, error);
+            World world = session.World;
             world.Input.ScreenSize = new(options.Width, options.Height);
-            world.InputSource = bot is not null ? bot(world) : script;
-            if (!GameContent.LoadFirstScene(world, options.Scene, error))
+            world.InputSource = options.Autoplay ? new AutoplayInput(world) : script;
+            if (!session.Start(options.Scene))
             {
                 return 1;
             }

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using Breadcrumb.Desktop.Headless;
 using Breadcrumb.Desktop.Window;
+using Breadcrumb.Engine.Content;
 
 namespace Breadcrumb.Desktop.Launch;
 
@@ -127,7 +128,7 @@ internal sealed class CommandLine
         {
             return FrameRateBenchmark.Run(options, benchSeconds, output, error);
         }
-        GameContent? content = GameContent.Open(options.ContentRoot, error);
+        ContentLibrary? content = LaunchContent.Open(options.ContentRoot, error);
         if (content is null)
         {
             return 1;
@@ -135,14 +136,14 @@ internal sealed class CommandLine
         options = PickScene(options, content, error);
         if (!content.HasScene(options.Scene))
         {
-            error.WriteLine($"error: unknown scene '{options.Scene}'; the scenes are: {string.Join(", ", content.Library.SceneNames)}");
+            error.WriteLine($"error: unknown scene '{options.Scene}'; the scenes are: {string.Join(", ", content.SceneNames)}");
             return 1;
         }
         return options.Headless ? HeadlessRunner.Run(options, content, output, error) : GameWindow.Run(options, content, output, error);
     }
 
     /// <summary>While the menu scene is not authored yet, the plain command opens the showcase scene instead of failing.</summary>
-    private static LaunchOptions PickScene(LaunchOptions options, GameContent content, TextWriter error)
+    private static LaunchOptions PickScene(LaunchOptions options, ContentLibrary content, TextWriter error)
     {
         const string Fallback = "Showcase";
         if (!options.SceneGiven && !content.HasScene(options.Scene) && content.HasScene(Fallback))

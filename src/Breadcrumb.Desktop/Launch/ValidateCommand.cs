@@ -1,5 +1,5 @@
 using Breadcrumb.Engine.Content;
-using Breadcrumb.Engine.Core;
+using Breadcrumb.Game.Session;
 
 namespace Breadcrumb.Desktop.Launch;
 
@@ -12,12 +12,12 @@ internal static class ValidateCommand
 {
     public static int Run(string? path, TextWriter output, TextWriter error)
     {
-        GameContent? content = GameContent.Open(path, error);
+        ContentLibrary? content = LaunchContent.Open(path, error);
         if (content is null)
         {
             return 1;
         }
-        IReadOnlyList<ContentError> problems = content.Library.ValidateAll();
+        IReadOnlyList<ContentError> problems = content.ValidateAll();
         int errors = 0;
         foreach (ContentError p in problems)
         {
@@ -26,30 +26,30 @@ internal static class ValidateCommand
         }
         if (errors > 0)
         {
-            error.WriteLine($"{errors} error(s) in {content.Library.Root}");
+            error.WriteLine($"{errors} error(s) in {content.Root}");
             return 1;
         }
-        foreach (string scene in content.Library.SceneNames)
+        foreach (string scene in content.SceneNames)
         {
             foreach (string warning in LoadWarnings(content, scene))
             {
                 output.WriteLine($"scenes/{scene}.yaml: warning: {warning}");
             }
         }
-        output.WriteLine($"content OK: {content.Library.SceneNames.Count} scenes, {content.Library.TemplateNames.Count} templates ({content.Library.Root})");
+        output.WriteLine($"content OK: {content.SceneNames.Count} scenes, {content.TemplateNames.Count} templates ({content.Root})");
         return 0;
     }
 
-    private static IReadOnlyList<string> LoadWarnings(GameContent content, string scene)
+    private static IReadOnlyList<string> LoadWarnings(ContentLibrary content, string scene)
     {
-        World world = content.CreateWorld(seed: 1, strictHandlers: false, TextWriter.Null);
+        var session = new GameSession(content, seed: 1, strictHandlers: false);
         try
         {
-            return GameContent.LoadFirstScene(world, scene, TextWriter.Null) ? world.Navigation.BakeWarnings : [];
+            return session.Start(scene) ? session.World.Navigation.BakeWarnings : [];
         }
         finally
         {
-            world.Physics.Dispose();
+            session.World.Physics.Dispose();
         }
     }
 }

@@ -19,7 +19,7 @@ internal static class FrameRateBenchmark
 {
     public static int Run(LaunchOptions options, float seconds, TextWriter output, TextWriter error)
     {
-        using WindowSession? session = WindowSession.TryOpen(options with { Mute = true }, vsync: false, error);
+        using WindowHost? session = WindowHost.TryOpen(options with { Mute = true }, vsync: false, error);
         if (session is null)
         {
             return 1;
@@ -49,7 +49,7 @@ internal static class FrameRateBenchmark
         return values[values.Count / 2];
     }
 
-    private static double Measure(World world, List<SceneObject> boxes, WindowSession session, float seconds, bool baseline)
+    private static double Measure(World world, List<SceneObject> boxes, WindowHost session, float seconds, bool baseline)
     {
         // A short warm-up so shader compilation and first uploads do not count.
         for (int i = 0; i < 20; i++)
@@ -66,7 +66,7 @@ internal static class FrameRateBenchmark
         return frames / watch.Elapsed.TotalSeconds;
     }
 
-    private static void Frame(World world, List<SceneObject> boxes, WindowSession session, bool baseline)
+    private static void Frame(World world, List<SceneObject> boxes, WindowHost session, bool baseline)
     {
         const float Dt = 1f / 60f;
         BenchmarkScene.Animate(boxes, Dt);

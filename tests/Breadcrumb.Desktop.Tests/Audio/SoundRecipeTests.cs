@@ -1,6 +1,6 @@
 using Breadcrumb.Engine.Audio;
 using Breadcrumb.Engine.Content;
-using Breadcrumb.Game;
+using Breadcrumb.Game.Session;
 
 namespace Breadcrumb.Desktop.Tests.Audio;
 
@@ -9,7 +9,7 @@ public sealed class SoundRecipeTests
     [Fact]
     public void Every_recipe_in_the_content_synthesizes_an_audible_clip()
     {
-        ContentLibrary library = ContentLibrary.Open(TestPaths.Content, GameAssembly.Assembly);
+        ContentLibrary library = GameContent.Open(TestPaths.Content);
         string[] names = [.. Directory.EnumerateFiles(Path.Combine(TestPaths.Content, "sounds"), "*.yaml").Select(Path.GetFileNameWithoutExtension).OfType<string>()];
         Assert.Contains("shot", names);
         foreach (string name in names)

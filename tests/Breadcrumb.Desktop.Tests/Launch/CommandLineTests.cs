@@ -121,9 +121,8 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void Autoplay_finds_the_game_s_bot_and_runs_with_it()
+    public void Autoplay_runs_with_the_game_s_bot()
     {
-        Assert.NotNull(AutoplayHook.FindFactory(Breadcrumb.Game.GameAssembly.Assembly));
         (int code, string output, string err) = Run("--content", content, "--headless", "--scene", "Counting", "--autoplay", "--seconds", "1");
         Assert.True(code == 0, err);
         Assert.StartsWith("scene=Counting frames=60 ", output, StringComparison.Ordinal);

@@ -19,12 +19,10 @@ public sealed class AutoplayRunTests : GlobalParamsTest, IDisposable
     [Fact]
     public void The_bot_rescues_both_people_round_the_wall_and_escapes_by_car()
     {
-        var world = new World(new WorldOptions { Scenes = content.Library, Seed = 1 });
-        LevelCounters.Attach(world);
-        world.InputSource = new AutoplayInput(world, continueFromMenu: false);
+        World world = ShippedGame.Start(content.Library, "BotYard", w => w.InputSource = new AutoplayInput(w, continueFromMenu: false));
+        // As when the level menu has started the first zone of the run.
         GlobalParams.startGame = false;
         GlobalParams.level = 1;
-        Assert.True(world.LoadSceneNow("BotYard"), string.Join("\n", world.LastLoadErrors));
 
         for (int frame = 0; frame < 60 * 90 && world.ActiveSceneName == "BotYard"; frame++)
         {

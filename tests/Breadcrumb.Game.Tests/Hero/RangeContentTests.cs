@@ -1,23 +1,18 @@
 using Breadcrumb.Engine.Content;
 using Breadcrumb.Engine.Core;
 using Breadcrumb.Game.Hero;
+using Breadcrumb.Game.Tests.LevelFlow;
 
 namespace Breadcrumb.Game.Tests.Hero;
 
 /// <summary>The hero's own content: templates, clips and sounds load, and the range plays by itself.</summary>
-public class RangeContentTests
+[Collection(GlobalParamsGroup.Name)]
+public class RangeContentTests : GlobalParamsTest
 {
-    private static ContentLibrary OpenGameContent()
-    {
-        string root = ContentLibrary.FindContentRoot(AppContext.BaseDirectory)
-            ?? throw new InvalidOperationException("no content folder above " + AppContext.BaseDirectory);
-        return ContentLibrary.Open(root, GameAssembly.Assembly);
-    }
-
     [Fact]
     public void The_hero_s_templates_clips_sounds_and_the_range_have_no_errors()
     {
-        ContentLibrary library = OpenGameContent();
+        ContentLibrary library = ShippedGame.Content;
         string[] ours = ["Hero", "Bullet", "HitEffect", "PlusOne", "AmmoPack", "PackEffect", "GunPickup", "Hud", "Target", "Range", "hero_", "sounds/"];
 
         var problems = library.ValidateAll()
@@ -31,8 +26,7 @@ public class RangeContentTests
     [Fact]
     public void Standing_still_on_the_range_the_hero_shoots_every_target_in_his_aim()
     {
-        var world = new World(new WorldOptions { Scenes = OpenGameContent(), StrictHandlers = true });
-        Assert.True(world.LoadSceneNow("Range"), string.Join("\n", world.LastLoadErrors));
+        World world = ShippedGame.Start("Range");
 
         world.RunFor(20f);
 
@@ -48,8 +42,7 @@ public class RangeContentTests
     [Fact]
     public void On_the_range_the_hero_walks_to_a_pack_and_his_stock_grows()
     {
-        var world = new World(new WorldOptions { Scenes = OpenGameContent(), StrictHandlers = true });
-        Assert.True(world.LoadSceneNow("Range"), string.Join("\n", world.LastLoadErrors));
+        World world = ShippedGame.Start("Range");
         var ammo = world.Find("Camera/Hud/Ammo")!.GetComponent<BulletInformer>()!;
         int stock = ammo.bullets_count;
 
@@ -70,8 +63,7 @@ public class RangeContentTests
     [Fact]
     public void The_reload_clip_hands_the_hero_back_to_his_gun_stance()
     {
-        var world = new World(new WorldOptions { Scenes = OpenGameContent(), StrictHandlers = true });
-        Assert.True(world.LoadSceneNow("Range"), string.Join("\n", world.LastLoadErrors));
+        World world = ShippedGame.Start("Range");
         var gate = world.Find("Player")!.GetComponent<PlayerAnimations>()!;
 
         int reloadFrame = -1;

@@ -10,17 +10,10 @@ namespace Breadcrumb.Game.Tests.LevelFlow;
 [Collection(GlobalParamsGroup.Name)]
 public class MenuSceneTests : GlobalParamsTest
 {
-    internal static ContentLibrary OpenGameContent()
-    {
-        string root = ContentLibrary.FindContentRoot(AppContext.BaseDirectory)
-            ?? throw new InvalidOperationException("no content folder above " + AppContext.BaseDirectory);
-        return ContentLibrary.Open(root, GameAssembly.Assembly);
-    }
-
     [Fact]
     public void The_level_flow_content_has_no_errors_or_warnings()
     {
-        ContentLibrary library = OpenGameContent();
+        ContentLibrary library = ShippedGame.Content;
         string[] ours = ["scenes/Menu_level", "MenuCameraRig", "EscapeCar", "FinishFx", "PlayPosition", "StarPosition", "CarRun", "CarIdle", "jump_in", "car_fly", "cracker"];
         var problems = library.ValidateAll()
             .Where(p => ours.Any(o => p.Mark.File.Contains(o, StringComparison.Ordinal)))
@@ -33,8 +26,7 @@ public class MenuSceneTests : GlobalParamsTest
     public void The_menu_opens_with_the_progress_the_title_and_a_tap_on_the_view_starts_the_first_zone()
     {
         var taps = new Taps();
-        var world = new World(new WorldOptions { Scenes = OpenGameContent() }) { InputSource = taps };
-        Assert.True(world.LoadSceneNow(Menu.MenuScene), string.Join("\n", world.LastLoadErrors));
+        World world = ShippedGame.Start(Menu.MenuScene, w => w.InputSource = taps);
         world.RunFor(1.5f);
 
         Assert.Equal("0", world.Find("Progress")!.GetComponent<TextLabel>()!.text);

@@ -1,4 +1,3 @@
-using Breadcrumb.Engine.Content;
 using Breadcrumb.Engine.Core;
 using Breadcrumb.Engine.Scene;
 using Breadcrumb.Game.Autoplay;
@@ -13,8 +12,6 @@ namespace Breadcrumb.Game.Tests.LevelFlow;
 [Collection(GlobalParamsGroup.Name)]
 public class ZoneTests : GlobalParamsTest
 {
-    private static readonly ContentLibrary Content = MenuSceneTests.OpenGameContent();
-
     public static TheoryData<string> Zones => new() { "Zone_1", "Zone_2", "Zone_3", "Zone_4" };
 
     [Theory]
@@ -25,7 +22,7 @@ public class ZoneTests : GlobalParamsTest
     [InlineData("Zone_4")]
     public void Each_scene_validates_without_errors_or_warnings_and_loads(string scene)
     {
-        var problems = Content.ValidateAll()
+        var problems = ShippedGame.Content.ValidateAll()
             .Where(p => p.Mark.File.EndsWith($"scenes/{scene}.yaml", StringComparison.Ordinal))
             .Select(p => p.ToString())
             .ToList();
@@ -146,16 +143,7 @@ public class ZoneTests : GlobalParamsTest
         Assert.Empty(world.HandlerErrors);
     }
 
-    /// <summary>A run of the game begun in <paramref name="scene"/>, as the program starts one, with seed 1.</summary>
-    private static World Start(string scene, Action<World>? prepare = null)
-    {
-        GlobalParams.BeginRun(scene);
-        var world = new World(new WorldOptions { Scenes = Content, Seed = 1 });
-        LevelCounters.Attach(world);
-        prepare?.Invoke(world);
-        Assert.True(world.LoadSceneNow(scene), string.Join("\n", world.LastLoadErrors));
-        return world;
-    }
+    private static World Start(string scene, Action<World>? prepare = null) => ShippedGame.Start(scene, prepare);
 
     private static List<T> Components<T>(World world)
         where T : Component

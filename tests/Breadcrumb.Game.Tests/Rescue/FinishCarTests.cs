@@ -21,12 +21,10 @@ public sealed class FinishCarTests : GlobalParamsTest, IDisposable
 
     public FinishCarTests()
     {
-        world = new World(new WorldOptions { Scenes = content.Library });
-        LevelCounters.Attach(world);
+        world = ShippedGame.Start(content.Library, "CarYard");
         // As when the level menu has started the first zone of the run.
         GlobalParams.startGame = false;
         GlobalParams.level = 1;
-        Assert.True(world.LoadSceneNow("CarYard"), string.Join("\n", world.LastLoadErrors));
     }
 
     void IDisposable.Dispose()

@@ -1,29 +1,23 @@
 using System.Numerics;
-using Breadcrumb.Engine.Content;
 using Breadcrumb.Engine.Core;
 using Breadcrumb.Engine.Scene;
 using Breadcrumb.Game.Rescue;
+using Breadcrumb.Game.Tests.LevelFlow;
 using Breadcrumb.Game.Zombies;
 
 namespace Breadcrumb.Game.Tests.Zombies;
 
 /// <summary>The zombies' and people's content, and the Horde yard played with a scripted walk.</summary>
-public class HordeContentTests
+[Collection(GlobalParamsGroup.Name)]
+public class HordeContentTests : GlobalParamsTest
 {
     private static readonly string[] Ours =
         ["Zombie", "VisionCone", "Person", "RescueSparkle", "TrailStep", "GoalVolume", "Horde", "zombie_", "person_", "rescue_chime"];
 
-    private static ContentLibrary OpenGameContent()
-    {
-        string root = ContentLibrary.FindContentRoot(AppContext.BaseDirectory)
-            ?? throw new InvalidOperationException("no content folder above " + AppContext.BaseDirectory);
-        return ContentLibrary.Open(root, GameAssembly.Assembly);
-    }
-
     [Fact]
     public void The_zombie_and_person_templates_clips_sounds_and_the_horde_have_no_errors()
     {
-        var problems = OpenGameContent().ValidateAll()
+        var problems = ShippedGame.Content.ValidateAll()
             .Where(p => !p.IsWarning && Ours.Any(o => p.Mark.File.Contains(o, StringComparison.Ordinal)))
             .Select(p => p.ToString())
             .ToList();
@@ -34,8 +28,7 @@ public class HordeContentTests
     [Fact]
     public void In_the_horde_the_hero_rescues_the_nearest_person_who_follows_him_and_shoots_the_guard_who_turns_on_him()
     {
-        var world = new World(new WorldOptions { Scenes = OpenGameContent(), StrictHandlers = true });
-        Assert.True(world.LoadSceneNow("Horde"), string.Join("\n", world.LastLoadErrors));
+        World world = ShippedGame.Start("Horde");
         People person = world.Find("PersonNear")!.GetComponent<People>()!;
         EnemySimple guard = world.Find("ZombieGuard")!.GetComponent<EnemySimple>()!;
         foreach (string name in new[] { "PersonNear", "PersonEast", "PersonFar" })

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Breadcrumb.Desktop.Audio;
+using Breadcrumb.Desktop.Drawing;
+using Breadcrumb.Desktop.Launch;
+using Breadcrumb.Engine.Audio;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Breadcrumb.Desktop.Window;
+
+/// <summary>The open window with its renderer and sound device; closing it frees them in order.</summary>
+internal sealed class WindowHost : IDisposable
+{
+    private readonly RaylibAudioBackend? device;
+
+    private WindowHost(RaylibAudioBackend? device)
+    {
+        this.device = device;
+        Renderer = new SceneRenderer();
+        Hud = new HudRenderer(Renderer.Textures);
+        Audio = device is not null ? device : new SilentAudioBackend();
+    }
+
+    private const string NoDisplay = "error: cannot open a window: no display (under SSH or CI, run through xvfb-run -a, or use --headless)";
+
+    public SceneRenderer Renderer { get; }
+
+    public HudRenderer Hud { get; }
+
+    public IAudioBackend Audio { get; }
+
+    public Vector2 ScreenSize => new(GetScreenWidth(), GetScreenHeight());
+
+    /// <summary>Opens the window and the sound device; null (with the reason written) when no window can be opened.</summary>
+    public static WindowHost? TryOpen(LaunchOptions options, bool vsync, TextWriter error)
+    {
+        // raylib crashes when GLFW finds no display, so ask first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            error.WriteLine(NoDisplay);
+            return null;
+        }
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (vsync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+        SetConfigFlags(flags);
+        InitWindow(options.Width, options.Height, GameWindow.Title);
+        if (!IsWindowReady())
+        {
+            error.WriteLine(NoDisplay);
+            return null;
+        }
+        SetExitKey(KeyboardKey.Null);
+        SetTargetFPS(0);
+        if (options.Fullscreen)
+        {
+            ToggleBorderlessWindowed();
+        }
+        RaylibAudioBackend? device = null;
+        if (!options.Mute)
+        {
+            device = RaylibAudioBackend.TryOpen();
+            if (device is null)
+            {
+                error.WriteLine("note: no audio device; the game runs silent");
+            }
+        }
+        try
+        {
+            return new WindowHost(device);
+        }
+        catch (InvalidOperationException e)
+        {
+            error.WriteLine($"error: {e.Message}");
+            device?.Dispose();
+            CloseWindow();
+            return null;
+        }
+    }
+
+    /// <summary>Holds every sound still while the game is paused, and lets it go on after.</summary>
+    public void SetSoundPaused(bool paused) => device?.SetPaused(paused);
+
+    public void Dispose()
+    {
+        Renderer.Dispose();
+        device?.Dispose();
+        CloseWindow();
+    }
+}
