@@ -14,15 +14,21 @@ public interface IContentCheck
 public sealed class ContentCheckContext
 {
     private readonly List<ContentError> errors;
+    private readonly IReadOnlyDictionary<string, ContentMark>? fieldMarks;
 
-    internal ContentCheckContext(List<ContentError> errors, ContentMark componentMark)
+    internal ContentCheckContext(List<ContentError> errors, ContentMark componentMark, IReadOnlyDictionary<string, ContentMark>? fieldMarks = null)
     {
         this.errors = errors;
         ComponentMark = componentMark;
+        this.fieldMarks = fieldMarks;
     }
 
     /// <summary>Where the component itself was authored.</summary>
     public ContentMark ComponentMark { get; }
+
+    /// <summary>Where <paramref name="field"/>'s value was authored (last set wins); the component's place when it was not.</summary>
+    public ContentMark FieldMark(string field) =>
+        fieldMarks is not null && fieldMarks.TryGetValue(field, out ContentMark mark) ? mark : ComponentMark;
 
     public void Error(ContentMark mark, string message) => errors.Add(new ContentError(mark, message));
 

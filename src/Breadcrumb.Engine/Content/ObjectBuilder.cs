@@ -18,6 +18,7 @@ internal sealed class ObjectBuilder
     private readonly List<PendingReference> references = [];
     private readonly List<Func<ContentError?>> checks = [];
     private readonly List<(IContentCheck Check, ContentMark Mark)> componentChecks = [];
+    private readonly Dictionary<Component, Dictionary<string, ContentMark>> fieldMarks = new(ReferenceEqualityComparer.Instance);
     private readonly bool sceneWideFallback;
     private readonly Stack<string> templateStack = new();
 
@@ -179,6 +180,14 @@ internal sealed class ObjectBuilder
     {
         try
         {
+            if (c is IContentCheck)
+            {
+                if (!fieldMarks.TryGetValue(c, out Dictionary<string, ContentMark>? marks))
+                {
+                    fieldMarks[c] = marks = [];
+                }
+                marks[f.Name] = f.Mark;
+            }
             binder.Bind(f.Value, f.Field.FieldType, $"{c.GetType().Name}.{f.Name}", c.Object, v => f.Field.SetValue(c, v));
         }
         catch (ContentException e)
@@ -246,7 +255,7 @@ internal sealed class ObjectBuilder
         {
             try
             {
-                check.Check(new ContentCheckContext(errors, mark));
+                check.Check(new ContentCheckContext(errors, mark, fieldMarks.GetValueOrDefault((Component)check)));
             }
             catch (ContentException e)
             {
@@ -254,6 +263,7 @@ internal sealed class ObjectBuilder
             }
         }
         componentChecks.Clear();
+        fieldMarks.Clear();
     }
 
     private SceneObject? Resolve(PendingReference r)
