@@ -34,15 +34,26 @@ public sealed class HeroLife : Component, IContentCheck
     /// <summary>The hearts in display order: heart i shows while <see cref="life"/> is above i.</summary>
     public List<UIImage> heard = [];
 
-    /// <summary>The hero is hurt by <paramref name="power"/> lives.</summary>
+    /// <summary>True from the blow that takes the last life until the zone reloads.</summary>
+    public bool IsDead => life <= 0;
+
+    /// <summary>
+    /// The hero is hurt by <paramref name="power"/> lives. A dead hero is past hurting: a blow that
+    /// lands after his death (a zombie still swinging, a kill volume he drops through) neither
+    /// flashes the hidden model nor bursts him a second time.
+    /// </summary>
     public void Reduction(int power)
     {
+        if (IsDead)
+        {
+            return;
+        }
         if (material is not null)
         {
             HitFlash.Play(material, Color.Red);
         }
         life -= power;
-        if (life <= 0)
+        if (IsDead)
         {
             HeroController? controller = GetComponent<HeroController>();
             if (controller is not null)

@@ -116,18 +116,23 @@ public class HeroLifeTests
         Assert.True(z.Body.ActiveSelf);
     }
 
-    [Fact]
-    public void A_blow_after_death_bursts_again_and_the_zone_still_reloads_once()
+    [Theory]
+    [InlineData(1)]   // a zombie's strike while the burst is in the air
+    [InlineData(100)] // a kill volume under the dead hero
+    public void A_blow_after_death_is_ignored_and_the_zone_reloads_once(int power)
     {
         var z = new Zone(lives: 1);
         z.Life.Reduction(1);
-        z.World.RunSteps(10);
+        z.World.RunSteps(20); // the red flash is fading back to white
+        Color fading = z.Skin.Material.Color;
 
-        z.Life.Reduction(1);
+        z.Life.Reduction(power);
 
-        Assert.Equal(-1, z.Life.life);
-        Assert.Equal(6, z.PartsFlying);
-        z.World.RunSteps(45);
+        Assert.Equal(0, z.Life.life);
+        HeroTestKit.AssertColor(fading, z.Skin.Material.Color); // no second flash
+        Assert.Equal(3, z.PartsFlying);
+        Assert.All(z.HeartsShown, Assert.False);
+        z.World.RunSteps(35); // one second after the death, not after the late blow
         Assert.Equal(2, z.World.LoadCount);
         z.World.RunSteps(60);
         Assert.Equal(2, z.World.LoadCount);
