@@ -20,6 +20,9 @@ public sealed class HeroController : Component, IContentCheck
     /// <summary>Seconds the gun model takes to come back after a recoil.</summary>
     internal const float RecoilTime = 0.2f;
 
+    /// <summary>How far a shot kicks the gun model back along its local z.</summary>
+    internal const float RecoilKick = 0.06f;
+
     /// <summary>How far the aim rays reach.</summary>
     internal const float AimRange = 7f;
 
@@ -221,8 +224,10 @@ public sealed class HeroController : Component, IContentCheck
     }
 
     /// <summary>
-    /// The gun model jumps back along its z and swells, then both tweens bring it home. A shot within
-    /// the recoil time starts from where the last tween has brought it so far.
+    /// The gun model jumps back along its local z and swells, then both tweens bring it home to its
+    /// rest z and scale; x and y are left where they are, so a gun resting off the model's axis
+    /// stays put. A shot within the recoil time starts from where the last tween has brought it so
+    /// far, so rapid fire pushes it further back until the fire stops.
     /// </summary>
     private void Recoil()
     {
@@ -232,7 +237,7 @@ public sealed class HeroController : Component, IContentCheck
         }
         gunMesh.LocalScale = saveGunScale * 1.2f;
         World.Tweens.ScaleTo(gunMesh, saveGunScale, RecoilTime);
-        gunMesh.LocalPosition -= saveGunPos with { Z = saveGunPos.Z + 0.06f };
+        gunMesh.LocalPosition -= new Vector3(0f, 0f, RecoilKick);
         World.Tweens.LocalMoveZTo(gunMesh, saveGunPos.Z, RecoilTime);
     }
 
@@ -263,11 +268,6 @@ public sealed class HeroController : Component, IContentCheck
         if (missing.Count > 0)
         {
             context.Error(context.ComponentMark, $"HeroController needs {string.Join(", ", missing)}");
-        }
-        if (gunMesh is not null && (gunMesh.LocalPosition.X != 0f || gunMesh.LocalPosition.Y != 0f))
-        {
-            context.Warning(context.ComponentMark,
-                $"gun model '{gunMesh.Path}' rests off local x/y 0: each recoil shifts it by its rest x and y");
         }
     }
 }

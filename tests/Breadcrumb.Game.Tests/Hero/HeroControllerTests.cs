@@ -186,36 +186,29 @@ public class HeroControllerTests
         Assert.True(Vector3.Distance(expected, body.Velocity) < 0.1f, $"expected {expected}, was {body.Velocity}");
     }
 
-    [Fact]
-    public void Rapid_shots_push_the_gun_further_back_and_it_comes_home_when_the_fire_stops()
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(1f, 2f, 3f)] // a gun held off the model's axis
+    public void Rapid_shots_push_the_gun_further_back_and_it_comes_home_when_the_fire_stops(float x, float y, float z)
     {
-        var rig = new HeroRig();
+        var rest = new Vector3(x, y, z);
+        var rig = new HeroRig(gunRest: rest);
         var enemy = rig.AddTarget(0f, 5f);
         rig.Settle();
 
         rig.Steps(1);
-        float once = rig.Gun.LocalPosition.Z;
-        Assert.InRange(once, -0.06f, -0.03f);
+        Vector3 once = rig.Gun.LocalPosition;
+        Assert.InRange(once.Z - z, -0.06f, -0.03f);
+        Assert.Equal((x, y), (once.X, once.Y));
         Assert.True(rig.Gun.LocalScale.X > 1.1f, "the gun swells");
         rig.Steps(1);
-        Assert.True(rig.Gun.LocalPosition.Z < once, "the second recoil starts from where the first left it");
+        Assert.True(rig.Gun.LocalPosition.Z < once.Z, "the second recoil starts from where the first left it");
+        Assert.Equal((x, y), (rig.Gun.LocalPosition.X, rig.Gun.LocalPosition.Y));
 
         enemy.Position += new Vector3(0f, 0f, 50f);
         rig.Steps(15);
-        Assert.Equal(0f, rig.Gun.LocalPosition.Z, 4);
+        Assert.True(Vector3.Distance(rest, rig.Gun.LocalPosition) < 1e-4f, $"the gun came home to {rig.Gun.LocalPosition}");
         Assert.Equal(1f, rig.Gun.LocalScale.X, 4);
-    }
-
-    [Fact]
-    public void A_gun_resting_off_local_x_drifts_by_its_rest_x_at_every_shot()
-    {
-        var rig = new HeroRig(gunRest: new Vector3(0.1f, 0f, 0f));
-        rig.AddTarget(0f, 5f);
-        rig.Settle();
-
-        rig.Steps(2);
-
-        Assert.Equal(-0.1f, rig.Gun.LocalPosition.X, 4);
     }
 
     [Fact]
