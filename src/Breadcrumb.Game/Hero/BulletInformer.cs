@@ -84,6 +84,19 @@ public sealed class BulletInformer : Component, IContentCheck
         }
     }
 
+    /// <summary>
+    /// The hero's own cartridge: his capacity and reload time replace the authored ones and the
+    /// cartridge starts full at that capacity. The hero's start and this display's run in either
+    /// order; whichever comes first, the zone opens with a full cartridge and no reload.
+    /// </summary>
+    public void TakeHeroCartridge(int capacity, float reloadSpeed)
+    {
+        cartrige_count = capacity;
+        reload_speed = reloadSpeed;
+        cartrige_count_current = capacity;
+        UpdadeCountInfoBullets();
+    }
+
     /// <summary>Shows the stock as a number and as icons, in the cartridge look up to the capacity.</summary>
     public void UpdadeCountInfoBullets()
     {

@@ -103,11 +103,7 @@ public sealed class HeroController : Component, IContentCheck
             saveGunScale = gunMesh.LocalScale;
             saveGunPos = gunMesh.LocalPosition;
         }
-        if (bIbformer is not null)
-        {
-            bIbformer.cartrige_count = cartridge_count;
-            bIbformer.reload_speed = reload_speed;
-        }
+        bIbformer?.TakeHeroCartridge(cartridge_count, reload_speed);
     }
 
     protected override void FixedUpdate()

@@ -185,15 +185,22 @@ public class BulletInformerTests
     }
 
     [Theory]
-    [InlineData(true, 0)] // the hero's start first: a full cartridge of his capacity
-    [InlineData(false, 1)] // the display first: a refill to the hero's capacity at once
-    public void The_hero_s_capacity_replaces_the_authored_one_in_either_start_order(bool heroFirst, int reloads)
+    [InlineData(true, 3)]  // the hero's start first
+    [InlineData(false, 3)] // the display first, authored smaller than the hero's cartridge
+    [InlineData(false, 8)] // the display first, authored larger
+    public void The_zone_opens_with_a_full_cartridge_of_the_hero_s_capacity_in_either_start_order(bool heroFirst, int authored)
     {
-        var d = new Display(stock: 10, capacity: 3, icons: 6, reloadSpeed: 1f, heroCapacity: 5, heroFirst: heroFirst);
-        d.World.RunSteps(100);
-
+        var d = new Display(stock: 10, capacity: authored, icons: 8, reloadSpeed: 2f, heroCapacity: 5, heroFirst: heroFirst);
         Assert.Equal((5, 5), (d.Info.cartrige_count, d.Info.cartrige_count_current));
-        Assert.Equal(reloads, d.ReloadsHeard);
+        Assert.Equal([Loaded, Loaded, Loaded, Loaded, Loaded, Spare, Spare, Spare],
+            d.Icons.Children.Select(c => c.GetComponent<SpriteRenderer>()!.sprite));
+
+        d.World.RunSteps(150);
+
+        Assert.Equal(0, d.ReloadsHeard);
+        Assert.NotEqual("Reload", d.HeroAnimator!.CurrentState);
+        Assert.Equal("10", d.Label.text);
+        Assert.Equal(5, d.Info.cartrige_count_current);
     }
 
     [Fact]
