@@ -18,7 +18,7 @@ internal sealed class PhysicsBody
     private const float SweepLimit = 10f;
 
     /// <summary>Between the library's slippery default and rubber: a pushed crate slides a little, then stops.</summary>
-    private const float DefaultFriction = 0.4f;
+    internal const float DefaultFriction = 0.4f;
 
     private readonly PhysicsWorld physics;
     private MotionType appliedMotion;
@@ -26,6 +26,7 @@ internal sealed class PhysicsBody
     private float appliedMass;
     private float appliedDrag = -1f;
     private float appliedAngularDrag = -1f;
+    private float appliedFriction = DefaultFriction;
     private MotionAxes appliedAxes;
     private Vector3 pendingVelocity;
     private Vector3 pendingAngularVelocity;
@@ -203,6 +204,7 @@ internal sealed class PhysicsBody
         appliedMass = 0f;
         appliedDrag = -1f;
         appliedAngularDrag = -1f;
+        appliedFriction = DefaultFriction;
         appliedAxes = MotionAxes.All;
         ShapesDirty = true;
         RebuildShapes();
@@ -340,6 +342,11 @@ internal sealed class PhysicsBody
             j.Damping = (float.IsFinite(lin) ? lin : 0f, float.IsFinite(ang) ? ang : 0f);
             appliedDrag = rb.drag;
             appliedAngularDrag = rb.angularDrag;
+        }
+        if (rb.friction != appliedFriction)
+        {
+            j.Friction = float.IsFinite(rb.friction) ? Math.Max(0f, rb.friction) : DefaultFriction;
+            appliedFriction = rb.friction;
         }
         MotionAxes axes = AxesOf(rb);
         if (axes != appliedAxes)

@@ -105,6 +105,7 @@ public sealed partial class PhysicsWorld : IDisposable
             SolveMode = Jitter2.SolveMode.Deterministic,
         };
         w.NarrowPhaseFilter = new TouchRecorder(w.NarrowPhaseFilter, touchesInStep);
+        w.PreSubStep += _ => UseLowerFrictionOfEachPair();
         // A few leaves reinserted every step keep the tree in shape as bodies move (the default is one).
         w.DynamicTree.AutomaticOptimizationBudget = 16;
         return w;

@@ -18,6 +18,12 @@ public sealed class Rigidbody : Component
     public float drag = 0f;
 
     public float angularDrag = 0.05f;
+
+    /// <summary>
+    /// How much the body grips what it touches (0: it slides freely). A touching pair takes the
+    /// lower of its two values, so a body that must glide along walls sets 0.
+    /// </summary>
+    public float friction = PhysicsBody.DefaultFriction;
     public bool useGravity = true;
 
     /// <summary>A kinematic body follows its object and pushes dynamic bodies, unmoved by them.</summary>

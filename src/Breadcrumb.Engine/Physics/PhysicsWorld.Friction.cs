@@ -1,0 +1,28 @@
+using Jitter2.Dynamics;
+
+namespace Breadcrumb.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// A touching pair grips with the lower of its two frictions. The physics library takes the
+    /// higher one, which would let no body glide along a wall that has any grip at all: a hero
+    /// steered into a wall at an angle would stick to it instead of sliding along.
+    /// </summary>
+    private void UseLowerFrictionOfEachPair()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            RigidBody? j = bodies[i].Jitter;
+            if (j is null || !(j.Friction < PhysicsBody.DefaultFriction))
+            {
+                continue;
+            }
+            foreach (Arbiter arbiter in j.Contacts)
+            {
+                ref ContactData contact = ref arbiter.Handle.Data;
+                contact.Friction = MathF.Min(arbiter.Body1.Friction, arbiter.Body2.Friction);
+            }
+        }
+    }
+}
