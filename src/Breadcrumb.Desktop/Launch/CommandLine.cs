@@ -37,6 +37,7 @@ internal sealed class CommandLine
         {
             root.Options.Add(o);
         }
+        VersionInfo.Install(root, output);
         SecondsOption.Validators.Add(r => Require(r, r.GetValueOrDefault<float?>() is null or > 0f, "--seconds must be more than 0"));
         RepeatOption.Validators.Add(r => Require(r, r.GetValueOrDefault<int>() >= 1, "--repeat must be 1 or more"));
         FramesOption.Validators.Add(r => Require(r, r.GetValueOrDefault<int>() >= 1, "--frames must be 1 or more"));

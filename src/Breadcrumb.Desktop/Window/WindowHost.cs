@@ -53,6 +53,7 @@ internal sealed class WindowHost : IDisposable
             error.WriteLine(NoDisplay);
             return null;
         }
+        WindowIcon.Apply();
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(0);
         if (options.Fullscreen)

@@ -5,7 +5,11 @@ namespace Breadcrumb.Game.Session;
 /// <summary>Finds and opens a content folder with the game's component types registered.</summary>
 public static class GameContent
 {
-    /// <summary>The content folder given (or the content/ it holds), else the first content/project.yaml above the working folder or the program.</summary>
+    /// <summary>
+    /// The content folder given (or the content/ it holds); else the one beside the program (a
+    /// published build carries its content there, so it runs from any working folder); else the
+    /// first content/project.yaml above the working folder (a clone), then above the program.
+    /// </summary>
     public static string? Locate(string? given)
     {
         if (given is not null)
@@ -16,6 +20,11 @@ public static class GameContent
                 return full;
             }
             return File.Exists(Path.Combine(full, "content", "project.yaml")) ? Path.Combine(full, "content") : null;
+        }
+        string besideProgram = Path.Combine(AppContext.BaseDirectory, "content");
+        if (File.Exists(Path.Combine(besideProgram, "project.yaml")))
+        {
+            return Path.GetFullPath(besideProgram);
         }
         return ContentLibrary.FindContentRoot(Directory.GetCurrentDirectory()) ?? ContentLibrary.FindContentRoot(AppContext.BaseDirectory);
     }

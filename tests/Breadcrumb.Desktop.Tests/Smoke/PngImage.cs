@@ -28,6 +28,9 @@ internal sealed class PngImage
         }
     }
 
+    /// <summary>The picture as straight RGBA bytes, row by row from the top.</summary>
+    public ReadOnlySpan<byte> Rgba => rgba;
+
     public static PngImage Read(string path)
     {
         byte[] file = File.ReadAllBytes(path);
