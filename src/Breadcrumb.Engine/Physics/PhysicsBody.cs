@@ -535,7 +535,7 @@ internal sealed class PhysicsBody
             pendingVelocity = v;
             return;
         }
-        if (Jitter.MotionType != MotionType.Dynamic)
+        if (Jitter.MotionType != MotionType.Dynamic && !SwitchToDynamicNow())
         {
             return;
         }
@@ -554,7 +554,7 @@ internal sealed class PhysicsBody
             pendingAngularVelocity = w;
             return;
         }
-        if (Jitter.MotionType != MotionType.Dynamic)
+        if (Jitter.MotionType != MotionType.Dynamic && !SwitchToDynamicNow())
         {
             return;
         }
@@ -583,6 +583,22 @@ internal sealed class PhysicsBody
                 SetVelocity(GetVelocity() + f);
                 break;
         }
+    }
+
+    /// <summary>
+    /// A kinematic body that code has just made dynamic takes its new motion at once, so that an
+    /// impulse given right after the switch (a fragment launched from rest) is not lost.
+    /// </summary>
+    private bool SwitchToDynamicNow()
+    {
+        if (WantedMotion != MotionType.Dynamic)
+        {
+            return false;
+        }
+        Jitter!.MotionType = MotionType.Dynamic;
+        appliedMotion = MotionType.Dynamic;
+        MarkChanged();
+        return true;
     }
 
     public void Sleep() => Jitter?.SetActivationState(false);

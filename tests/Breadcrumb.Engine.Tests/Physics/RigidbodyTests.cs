@@ -96,6 +96,22 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_resting_kinematic_body_made_dynamic_takes_an_impulse_given_right_after_the_switch()
+    {
+        var w = new World(new WorldOptions { Settings = new ProjectSettings { Gravity = Vector3.Zero } });
+        (SceneObject shard, Rigidbody rb) = PhysicsScene.DynamicSphere(w, Vector3.Zero);
+        rb.IsKinematic = true;
+        w.RunSteps(5);
+
+        rb.IsKinematic = false;
+        rb.AddImpulse(new Vector3(0f, 0f, 5f));
+
+        Assert.Equal(new Vector3(0f, 0f, 5f), rb.Velocity);
+        w.RunSteps(50);
+        Assert.Equal(5f, shard.Position.Z, 2);
+    }
+
+    [Fact]
     public void A_frozen_rotation_keeps_a_pushed_capsule_upright()
     {
         var w = new World();
