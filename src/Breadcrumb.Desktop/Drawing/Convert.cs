@@ -23,6 +23,13 @@ internal static class Convert
     /// <summary>A System.Numerics matrix (row vectors) in raylib's layout (column vectors).</summary>
     public static Matrix4x4 ToRaylib(this Matrix4x4 m) => Matrix4x4.Transpose(m);
 
+    /// <summary>
+    /// A material's texture window (coordinates growing upward from the texture's bottom edge)
+    /// as the offset the shader adds: the meshes' coordinates, like the uploaded pixel rows, run
+    /// down from the top edge, so the window's rows are counted from the other end.
+    /// </summary>
+    public static Vector2 ShaderTextureOffset(Vector2 scale, Vector2 offset) => new(offset.X, 1f - scale.Y - offset.Y);
+
     public static Matrix4x4 World(Vector3 position, Quaternion rotation, Vector3 scale) =>
         Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
 }

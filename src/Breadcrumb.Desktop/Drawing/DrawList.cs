@@ -20,7 +20,7 @@ internal sealed class DrawList
     private const float ShadowFadeStart = 30f;
     private const float ShadowDistance = 45f;
 
-    public readonly record struct BatchKey(BuiltinMesh Mesh, string Texture, Vector2 Scale, Vector2 Offset);
+    public readonly record struct BatchKey(BuiltinMesh Mesh, string Texture, Vector2 Scale, Vector2 Offset, bool Unlit);
 
     /// <summary>Kind 0: a see-through mesh; 1: an opaque run-time mesh; 2: a sprite.</summary>
     public readonly record struct Transparent(float Depth, int Kind, Component Item, Matrix4x4 World);
@@ -168,6 +168,10 @@ internal sealed class DrawList
             {
                 r.History.Blend(o, alpha, out pos, out rot);
             }
+            if (r.faceCamera)
+            {
+                rot = view.Rotation;
+            }
             Vector3 scale = o.LossyScale;
             Matrix4x4 m = Convert.World(pos, rot, scale);
             EMaterial mat = r.Material;
@@ -177,7 +181,7 @@ internal sealed class DrawList
             }
             else
             {
-                var key = new BatchKey(r.mesh, mat.Texture, mat.TextureScale, mat.TextureOffset);
+                var key = new BatchKey(r.mesh, mat.Texture, mat.TextureScale, mat.TextureOffset, mat.Unlit);
                 if (!batches.TryGetValue(key, out InstanceBatch? batch))
                 {
                     batches[key] = batch = new InstanceBatch();

@@ -85,7 +85,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             DrawList.BatchKey key = list.BatchKeys[i];
             InstanceBatch b = list.Batches[i];
-            instanced.SetDraw(textures.Get(key.Texture), key.Scale, key.Offset, Vector4.One, false, false);
+            instanced.SetDraw(textures.Get(key.Texture), key.Scale, Convert.ShaderTextureOffset(key.Scale, key.Offset), Vector4.One, key.Unlit, false);
             DrawMeshInstanced(meshes[key.Mesh], instanced.Material, b.Transforms, b.Count);
         }
     }
@@ -195,7 +195,7 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     private void SetMaterial(EMaterial m, bool twoSided) =>
-        single.SetDraw(textures.Get(m.Texture), m.TextureScale, m.TextureOffset, m.Color.Rgba(), false, twoSided);
+        single.SetDraw(textures.Get(m.Texture), m.TextureScale, Convert.ShaderTextureOffset(m.TextureScale, m.TextureOffset), m.Color.Rgba(), m.Unlit, twoSided);
 
     public void Dispose()
     {

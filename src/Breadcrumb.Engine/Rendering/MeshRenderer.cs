@@ -25,6 +25,12 @@ public sealed class MeshRenderer : Component, IContentCheck
 
     public bool transparent;
 
+    /// <summary>Drawn at full brightness, whatever the light (fire, flashes).</summary>
+    public bool unlit;
+
+    /// <summary>The mesh turns to face the camera when drawn (a quad then always shows its face).</summary>
+    public bool faceCamera;
+
     /// <summary>Whether a soft blob shadow is drawn under the object (dynamic objects only).</summary>
     public bool castShadow = true;
 
@@ -32,21 +38,22 @@ public sealed class MeshRenderer : Component, IContentCheck
     public RuntimeMesh? runtimeMesh;
 
     private Material? material;
-    private (Color Color, string Texture, Vector2 Scale, Vector2 Offset, bool Transparent) synced;
+    private (Color Color, string Texture, Vector2 Scale, Vector2 Offset, bool Transparent, bool Unlit) synced;
 
     /// <summary>
     /// This renderer's own material; changing it changes only this renderer. It starts from the
     /// authored fields, and a field changed later (by code) is carried over to it, so both ways of
     /// tinting work; a change made on the material itself stays until the field changes again.
+    /// Setting it puts another material in its place (a copy that one component animates).
     /// </summary>
     public Material Material
     {
         get
         {
-            (Color Color, string Texture, Vector2 Scale, Vector2 Offset, bool Transparent) now = (color, texture ?? "", textureScale, textureOffset, transparent);
+            var now = Authored;
             if (material is null)
             {
-                material = new Material { Color = now.Color, Texture = now.Texture, TextureScale = now.Scale, TextureOffset = now.Offset, Transparent = now.Transparent };
+                material = new Material { Color = now.Color, Texture = now.Texture, TextureScale = now.Scale, TextureOffset = now.Offset, Transparent = now.Transparent, Unlit = now.Unlit };
             }
             else if (now != synced)
             {
@@ -70,11 +77,24 @@ public sealed class MeshRenderer : Component, IContentCheck
                 {
                     material.Transparent = now.Transparent;
                 }
+                if (now.Unlit != synced.Unlit)
+                {
+                    material.Unlit = now.Unlit;
+                }
             }
             synced = now;
             return material;
         }
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            material = value;
+            synced = Authored;
+        }
     }
+
+    private (Color Color, string Texture, Vector2 Scale, Vector2 Offset, bool Transparent, bool Unlit) Authored =>
+        (color, texture ?? "", textureScale, textureOffset, transparent, unlit);
 
     /// <summary>Kept by the window to blend placements between physics steps.</summary>
     internal PlacementHistory History;

@@ -1,3 +1,5 @@
+using Breadcrumb.Desktop.Drawing;
+
 namespace Breadcrumb.Desktop.Tests.Smoke;
 
 /// <summary>Opens the real window (under Xvfb when there is no display), renders test scenes and checks the screenshots.</summary>
@@ -77,6 +79,37 @@ public sealed class WindowSmokeTests : IDisposable
         (_, double greenY) = Centre(image, p => p.G > 120 && p.R < 60 && p.B < 60);
         Assert.True(redX > 640 && blueX < 640, $"red at x={redX:0}, blue at x={blueX:0}: the view is mirrored");
         Assert.True(greenY < redY, "+y must be up on the screen");
+    }
+
+    [Fact]
+    public void A_flip_book_shows_the_frame_its_texture_window_is_on()
+    {
+        PngImage image = Shoot("FlipBook");
+        (byte[] sheet, int width, _) = FlipBookPainter.Paint("explosion");
+        const int frame = FlipBookPainter.FrameSize;
+        // The quad spans 6 of the 2·6·tan(30°) units that the screen's height shows.
+        double side = 720 * 6 / (12 * Math.Tan(Math.PI / 6));
+        double[] error = new double[25];
+        for (int k = 0; k < 25; k++)
+        {
+            int column = k % 5;
+            int row = k / 5;
+            for (int sy = 0; sy < 16; sy++)
+            {
+                for (int sx = 0; sx < 16; sx++)
+                {
+                    double u = (sx + 0.5) / 16;
+                    double t = (sy + 0.5) / 16;
+                    (byte r, byte g, byte b) = image[(int)(640 + ((u - 0.5) * side)), (int)(360 + ((t - 0.5) * side))];
+                    int i = ((((row * frame) + (int)(t * frame)) * width) + (column * frame) + (int)(u * frame)) * 4;
+                    double a = sheet[i + 3] / 255.0;
+                    error[k] += Math.Abs(r - (sheet[i] * a)) + Math.Abs(g - (sheet[i + 1] * a)) + Math.Abs(b - (sheet[i + 2] * a));
+                }
+            }
+        }
+        int best = Array.IndexOf(error, error.Min());
+        Assert.True(best == 2, $"the screen matches frame {best} best, not frame 2; errors per frame: {string.Join(", ", error.Select(e => e.ToString("0", System.Globalization.CultureInfo.InvariantCulture)))}");
+        Assert.True(error[2] < error[0] * 0.5, "the frame shown is hardly told from the first");
     }
 
     [Fact]
