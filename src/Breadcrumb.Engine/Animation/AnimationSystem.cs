@@ -32,13 +32,9 @@ public sealed class AnimationSystem
             {
                 a.Advance(dt);
             }
-            catch (HandlerException)
+            catch (Exception e) when (HandlerErrorPolicy.IsUnreported(e))
             {
-                throw;
-            }
-            catch (Exception e)
-            {
-                world.ReportHandlerError(a, "animation", e);
+                world.Errors.Report(a, "animation", e);
             }
         }
     }

@@ -129,13 +129,9 @@ public sealed partial class Animator
                         r.WithArgument!(r.Component, e.Argument);
                     }
                 }
-                catch (Core.HandlerException)
+                catch (Exception ex) when (Core.HandlerErrorPolicy.IsUnreported(ex))
                 {
-                    throw;
-                }
-                catch (Exception ex)
-                {
-                    animator.World.ReportHandlerError(r.Component, e.Operation, ex);
+                    animator.World.Errors.Report(r.Component, e.Operation, ex);
                 }
             }
         }

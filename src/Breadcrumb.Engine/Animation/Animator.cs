@@ -81,7 +81,7 @@ public sealed partial class Animator : Component, IContentCheck
         reportedProblems ??= [];
         if (reportedProblems.Add(key))
         {
-            World.ReportHandlerError(this, nameof(Play), new InvalidOperationException(message));
+            World.Errors.Report(this, nameof(Play), new InvalidOperationException(message));
         }
     }
 

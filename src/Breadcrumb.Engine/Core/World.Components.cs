@@ -177,9 +177,9 @@ public sealed partial class World
                 {
                     c.OnDebugDraw(Debug);
                 }
-                catch (Exception e)
+                catch (Exception e) when (HandlerErrorPolicy.IsUnreported(e))
                 {
-                    ReportHandlerError(c, nameof(Component.OnDebugDraw), e);
+                    Errors.Report(c, nameof(Component.OnDebugDraw), e);
                 }
             }
         }
@@ -198,9 +198,9 @@ public sealed partial class World
                 {
                     c.OnTriggerEnter(other);
                 }
-                catch (Exception e)
+                catch (Exception e) when (HandlerErrorPolicy.IsUnreported(e))
                 {
-                    ReportHandlerError(c, nameof(Component.OnTriggerEnter), e);
+                    Errors.Report(c, nameof(Component.OnTriggerEnter), e);
                 }
             }
         }
@@ -219,29 +219,15 @@ public sealed partial class World
                 {
                     c.OnCollisionEnter(collision);
                 }
-                catch (Exception e)
+                catch (Exception e) when (HandlerErrorPolicy.IsUnreported(e))
                 {
-                    ReportHandlerError(c, nameof(Component.OnCollisionEnter), e);
+                    Errors.Report(c, nameof(Component.OnCollisionEnter), e);
                 }
             }
         }
     }
 
-    private void Call(Component c, Action<Component> handler, string name)
-    {
-        try
-        {
-            handler(c);
-        }
-        catch (HandlerException)
-        {
-            throw;
-        }
-        catch (Exception e)
-        {
-            ReportHandlerError(c, name, e);
-        }
-    }
+    private void Call(Component c, Action<Component> handler, string name) => Errors.Run(c, name, handler);
 
     private void CompactHandlerLists()
     {

@@ -42,6 +42,7 @@ public sealed partial class World
         Animation = new AnimationSystem(this);
         Audio = new AudioSystem(this);
         Rendering = new RenderRegistry(this);
+        Errors = new HandlerErrorPolicy(Options.StrictHandlers);
     }
 
     public WorldOptions Options { get; }
@@ -93,8 +94,10 @@ public sealed partial class World
     /// <summary>Raised when a scene load failed and the running scene was kept.</summary>
     public event Action<World, IReadOnlyList<string>>? SceneLoadFailed;
 
-    /// <summary>Exceptions caught in handlers when <see cref="WorldOptions.StrictHandlers"/> is off.</summary>
-    public List<string> HandlerErrors { get; } = [];
+    /// <summary>Exceptions caught in game code when <see cref="WorldOptions.StrictHandlers"/> is off, each with its component and operation.</summary>
+    public IReadOnlyList<string> HandlerErrors => Errors.Recorded;
+
+    internal HandlerErrorPolicy Errors { get; }
 
     private string? pendingScene;
 
@@ -241,18 +244,4 @@ public sealed partial class World
         Audio.StopAll();
     }
 
-    internal void ReportHandlerError(Component c, string handler, Exception e)
-    {
-        if (Options.StrictHandlers)
-        {
-            throw new HandlerException($"{c.GetType().Name}.{handler} on '{c.Object.Path}' failed: {e.Message}", e);
-        }
-        if (HandlerErrors.Count < 1000)
-        {
-            HandlerErrors.Add($"{c.GetType().Name}.{handler} on '{c.Object.Path}': {e}");
-        }
-    }
 }
-
-/// <summary>A component's handler threw while the world ran in strict mode.</summary>
-public sealed class HandlerException(string message, Exception inner) : Exception(message, inner);

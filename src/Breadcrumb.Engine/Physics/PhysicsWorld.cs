@@ -203,7 +203,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void ForgetShape(RigidBodyShape s) => shapeOwners.Remove(s.ShapeId);
 
-    internal void ReportColliderError(Collider c, Exception e) => world.ReportHandlerError(c, "collider shape", e);
+    internal void ReportColliderError(Collider c, Exception e) => world.Errors.Report(c, "collider shape", e);
 
     // ---- The step ---------------------------------------------------------------------
 

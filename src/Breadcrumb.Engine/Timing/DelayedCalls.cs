@@ -82,9 +82,9 @@ public sealed class DelayedCalls
                 {
                     e.Operation!(e.Owner);
                 }
-                catch (Exception ex)
+                catch (Exception ex) when (HandlerErrorPolicy.IsUnreported(ex))
                 {
-                    world.ReportHandlerError(e.Owner, e.Name, ex);
+                    world.Errors.Report(e.Owner, e.Name, ex);
                 }
                 finally
                 {

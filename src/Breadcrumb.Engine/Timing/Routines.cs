@@ -64,10 +64,10 @@ public sealed class Routines
         {
             more = r.Body.MoveNext();
         }
-        catch (Exception e)
+        catch (Exception e) when (HandlerErrorPolicy.IsUnreported(e))
         {
             r.Stop();
-            world.ReportHandlerError(r.Owner, "routine", e);
+            world.Errors.Report(r.Owner, "routine", e);
             return;
         }
         finally

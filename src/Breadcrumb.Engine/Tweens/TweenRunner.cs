@@ -104,13 +104,16 @@ public sealed class TweenRunner
             if (fraction >= 1f)
             {
                 t.IsComplete = true;
-                try
+                if (t.Completed is { } completed)
                 {
-                    t.Completed?.Invoke();
-                }
-                catch (Exception e) when (!world.Options.StrictHandlers)
-                {
-                    world.HandlerErrors.Add($"tween completion on '{t.Target.Path}': {e}");
+                    try
+                    {
+                        completed();
+                    }
+                    catch (Exception e) when (HandlerErrorPolicy.IsUnreported(e))
+                    {
+                        world.Errors.Report(completed, "tween completion", t.Target, e);
+                    }
                 }
             }
         }
