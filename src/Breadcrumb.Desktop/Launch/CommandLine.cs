@@ -28,12 +28,14 @@ internal sealed class CommandLine
     private readonly Option<bool> AutoplayOption = new("--autoplay") { Description = "a bot steers the hero (demos, soak runs)" };
     private readonly Option<string?> ContentOption = new("--content") { Description = "the content folder (default: content/ found above the working folder)", HelpName = "DIR" };
     private readonly Option<bool> DebugOption = new("--debug-overlay") { Description = "start with the debug overlay on (F3 toggles)" };
+    private readonly Option<AntiAliasingMode> AntiAliasingOption = new("--anti-aliasing") { Description = "4x multisampling: auto (on unless the GL renderer is a software one), on or off", DefaultValueFactory = _ => AntiAliasingMode.Auto, HelpName = "auto|on|off" };
+    private readonly Option<int?> BenchZoneOption = new("--bench-zone") { Description = "play --scene with the bot for N frames in the window with vsync off and print fps, frame-time percentiles and CPU time per frame", HelpName = "N" };
     private readonly Option<float?> BenchOption = new("--bench-fps") { Description = "draw the benchmark scene (1,000 lit boxes, 50 labels, HUD) for S seconds with vsync off and print the frame rate", HelpName = "S" };
 
     private RootCommand Build(TextWriter output, TextWriter error)
     {
         var root = new RootCommand("Breadcrumb: steer the hero through the zones, rescue the people, reach the escape car.");
-        foreach (Option o in new Option[] { SceneOption, SeedOption, HeadlessOption, SecondsOption, RepeatOption, InputOption, DumpOption, ScreenshotOption, FramesOption, RecordOption, WidthOption, HeightOption, FullscreenOption, MuteOption, AutoplayOption, ContentOption, DebugOption, BenchOption })
+        foreach (Option o in new Option[] { SceneOption, SeedOption, HeadlessOption, SecondsOption, RepeatOption, InputOption, DumpOption, ScreenshotOption, FramesOption, RecordOption, WidthOption, HeightOption, FullscreenOption, MuteOption, AutoplayOption, ContentOption, DebugOption, BenchOption, AntiAliasingOption, BenchZoneOption })
         {
             root.Options.Add(o);
         }
@@ -43,6 +45,7 @@ internal sealed class CommandLine
         FramesOption.Validators.Add(r => Require(r, r.GetValueOrDefault<int>() >= 1, "--frames must be 1 or more"));
         WidthOption.Validators.Add(r => Require(r, r.GetValueOrDefault<int>() is >= 64 and <= 16384, "--width must be between 64 and 16384"));
         HeightOption.Validators.Add(r => Require(r, r.GetValueOrDefault<int>() is >= 64 and <= 16384, "--height must be between 64 and 16384"));
+        BenchZoneOption.Validators.Add(r => Require(r, r.GetValueOrDefault<int?>() is null or (>= 1 and <= 1_000_000), "--bench-zone must be between 1 and 1000000 frames"));
         BenchOption.Validators.Add(r => Require(r, r.GetValueOrDefault<float?>() is null or > 0f, "--bench-fps must be more than 0"));
         root.Validators.Add(r =>
         {
@@ -58,6 +61,10 @@ internal sealed class CommandLine
             if (r.GetValue(ScreenshotOption) is null && r.GetResult(FramesOption) is { Implicit: false })
             {
                 r.AddError("--frames goes with --screenshot");
+            }
+            if (r.GetValue(BenchZoneOption) is not null && (headless || r.GetResult(SceneOption) is not { Implicit: false } || r.GetValue(ScreenshotOption) is not null))
+            {
+                r.AddError("--bench-zone plays the --scene it is given in the window: give --scene, leave out --headless and --screenshot");
             }
             if (headless && r.GetValue(RecordOption) is not null)
             {
@@ -120,6 +127,8 @@ internal sealed class CommandLine
         Autoplay = p.GetValue(AutoplayOption),
         ContentRoot = p.GetValue(ContentOption),
         BenchFps = p.GetValue(BenchOption),
+        BenchZoneFrames = p.GetValue(BenchZoneOption),
+        AntiAliasing = p.GetValue(AntiAliasingOption),
         DebugOverlay = p.GetValue(DebugOption),
     };
 
@@ -139,6 +148,10 @@ internal sealed class CommandLine
         {
             error.WriteLine($"error: unknown scene '{options.Scene}'; the scenes are: {string.Join(", ", content.SceneNames)}");
             return 1;
+        }
+        if (options.BenchZoneFrames is int benchFrames)
+        {
+            return ZoneFrameBenchmark.Run(options, content, benchFrames, output, error);
         }
         return options.Headless ? HeadlessRunner.Run(options, content, output, error) : GameWindow.Run(options, content, output, error);
     }

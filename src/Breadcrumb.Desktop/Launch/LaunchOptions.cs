@@ -44,6 +44,20 @@ internal sealed record LaunchOptions
 
     public bool DebugOverlay { get; init; }
 
+    /// <summary>Multisampling: on, off, or (the default) on unless the GL renderer fills pixels in software.</summary>
+    public AntiAliasingMode AntiAliasing { get; init; } = AntiAliasingMode.Auto;
+
+    /// <summary>Frames of the zone frame benchmark (--bench-zone); null: no benchmark.</summary>
+    public int? BenchZoneFrames { get; init; }
+
     /// <summary>Seconds of the frame-rate benchmark; null: no benchmark.</summary>
     public float? BenchFps { get; init; }
+}
+
+/// <summary>Whether the window multisamples its edges.</summary>
+internal enum AntiAliasingMode
+{
+    Auto,
+    On,
+    Off,
 }

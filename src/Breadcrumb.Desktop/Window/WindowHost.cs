@@ -31,6 +31,29 @@ internal sealed class WindowHost : IDisposable
 
     public Vector2 ScreenSize => new(GetScreenWidth(), GetScreenHeight());
 
+    /// <summary>Whether the window asked for 4× multisampling.</summary>
+    public bool AntiAliasing { get; private init; }
+
+    /// <summary>The OpenGL driver's name for its renderer ("" when it cannot be asked).</summary>
+    public string GlRenderer { get; private init; } = "";
+
+    /// <summary>
+    /// The renderer's name, asked of a hidden window before the real one opens: whether to ask for
+    /// multisampling has to be known before the window exists.
+    /// </summary>
+    private static string ProbeRenderer()
+    {
+        SetConfigFlags(ConfigFlags.HiddenWindow);
+        InitWindow(64, 64, GameWindow.Title);
+        if (!IsWindowReady())
+        {
+            return "";
+        }
+        string renderer = GraphicsInfo.Renderer();
+        CloseWindow();
+        return renderer;
+    }
+
     /// <summary>Opens the window and the sound device; null (with the reason written) when no window can be opened.</summary>
     public static WindowHost? TryOpen(LaunchOptions options, bool vsync, TextWriter error)
     {
@@ -41,7 +64,17 @@ internal sealed class WindowHost : IDisposable
             return null;
         }
         SetTraceLogLevel(TraceLogLevel.Warning);
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        bool antiAliasing = options.AntiAliasing switch
+        {
+            AntiAliasingMode.On => true,
+            AntiAliasingMode.Off => false,
+            _ => !GraphicsInfo.IsSoftware(ProbeRenderer()),
+        };
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (antiAliasing)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
         if (vsync)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -71,7 +104,7 @@ internal sealed class WindowHost : IDisposable
         }
         try
         {
-            return new WindowHost(device);
+            return new WindowHost(device) { AntiAliasing = antiAliasing, GlRenderer = GraphicsInfo.Renderer() };
         }
         catch (InvalidOperationException e)
         {

@@ -27,6 +27,10 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--headless", "--screenshot", "a.png")]
     [InlineData("--repeat", "2")]
     [InlineData("--frames", "10")]
+    [InlineData("--bench-zone", "100")]
+    [InlineData("--scene", "Range", "--bench-zone", "0")]
+    [InlineData("--scene", "Range", "--bench-zone", "100", "--headless")]
+    [InlineData("--anti-aliasing", "sometimes")]
     public void A_bad_option_prints_the_usage_and_exits_2(params string[] args)
     {
         (int code, _, string err) = Run(args);

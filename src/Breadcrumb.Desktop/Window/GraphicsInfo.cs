@@ -1,0 +1,49 @@
+using System.Runtime.InteropServices;
+
+namespace Breadcrumb.Desktop.Window;
+
+/// <summary>
+/// What the OpenGL driver says of itself. Software renderers (Mesa's llvmpipe, softpipe, swrast,
+/// Windows' GDI generic, Apple's software renderer) fill every pixel on the CPU, where 4× MSAA
+/// costs more than twice the frame, so anti-aliasing is left off on them by default.
+/// </summary>
+internal static partial class GraphicsInfo
+{
+    private const uint GlRenderer = 0x1F01;
+
+    /// <summary>The GL_RENDERER string of the current context, or "" when the driver cannot be asked.</summary>
+    public static string Renderer()
+    {
+        try
+        {
+            IntPtr text = OperatingSystem.IsWindows() ? GetStringWindows(GlRenderer)
+                : OperatingSystem.IsMacOS() ? GetStringMac(GlRenderer)
+                : GetStringLinux(GlRenderer);
+            return Marshal.PtrToStringUTF8(text) ?? "";
+        }
+        catch (DllNotFoundException)
+        {
+            return "";
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return "";
+        }
+    }
+
+    public static bool IsSoftware(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("software", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("GDI Generic", StringComparison.OrdinalIgnoreCase);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static partial IntPtr GetStringLinux(uint name);
+
+    [LibraryImport("opengl32.dll", EntryPoint = "glGetString")]
+    private static partial IntPtr GetStringWindows(uint name);
+
+    [LibraryImport("/System/Library/Frameworks/OpenGL.framework/OpenGL", EntryPoint = "glGetString")]
+    private static partial IntPtr GetStringMac(uint name);
+}

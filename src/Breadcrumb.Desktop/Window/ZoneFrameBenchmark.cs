@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using System.Numerics;
+using Breadcrumb.Desktop.Drawing;
+using Breadcrumb.Desktop.Launch;
+using Breadcrumb.Engine.Content;
+using Breadcrumb.Engine.Core;
+using Breadcrumb.Game.Autoplay;
+using Breadcrumb.Game.Session;
+using static Raylib_cs.Raylib;
+
+namespace Breadcrumb.Desktop.Window;
+
+/// <summary>
+/// `--bench-zone N --scene NAME`: the real game in the window, with the bot steering and vsync
+/// off, for N frames of 1/60 s of game time each (so every run plays the same frames), after a
+/// short warm-up. Prints the frame rate, the median and 95th-percentile frame times, the CPU time
+/// per frame over all the process's threads (a software GL renderer fills pixels on its own
+/// threads), and how the main thread's share splits between the simulation step and drawing.
+/// </summary>
+internal static class ZoneFrameBenchmark
+{
+    private const int WarmUpFrames = 30;
+    private const float FrameTime = 1f / 60f;
+
+    public static int Run(LaunchOptions options, ContentLibrary content, int frames, TextWriter output, TextWriter error)
+    {
+        using WindowHost? host = WindowHost.TryOpen(options with { Mute = true }, vsync: false, error);
+        if (host is null)
+        {
+            return 1;
+        }
+        var session = new GameSession(content, options.Seed, strictHandlers: false, error);
+        World world = session.World;
+        world.Audio.Backend = host.Audio;
+        world.Input.ScreenSize = host.ScreenSize;
+        world.InputSource = new AutoplayInput(world);
+        if (!session.Start(options.Scene))
+        {
+            return 1;
+        }
+        for (int i = 0; i < WarmUpFrames; i++)
+        {
+            Frame(world, host, out _, out _);
+        }
+        var frameMs = new double[frames];
+        var simulationMs = new double[frames];
+        var drawMs = new double[frames];
+        using var process = Process.GetCurrentProcess();
+        TimeSpan cpuBefore = process.TotalProcessorTime;
+        long start = Stopwatch.GetTimestamp();
+        long last = start;
+        for (int i = 0; i < frames && !WindowShouldClose(); i++)
+        {
+            Frame(world, host, out simulationMs[i], out drawMs[i]);
+            long now = Stopwatch.GetTimestamp();
+            frameMs[i] = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+            last = now;
+        }
+        double wall = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        process.Refresh();
+        double cpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds;
+        output.WriteLine(FormattableString.Invariant(
+            $"bench-zone: {options.Scene} at {GetScreenWidth()}x{GetScreenHeight()}, {frames} frames, anti-aliasing {(host.AntiAliasing ? "on" : "off")}, GL renderer '{host.GlRenderer}': {1000 * frames / wall:0.0} fps; frame ms median {Percentile(frameMs, 0.5):0.00}, p95 {Percentile(frameMs, 0.95):0.00}; CPU ms per frame {cpu / frames:0.00} (all threads); main thread ms median: simulation {Percentile(simulationMs, 0.5):0.00}, drawing {Percentile(drawMs, 0.5):0.00}"));
+        return 0;
+    }
+
+    private static void Frame(World world, WindowHost host, out double simulationMs, out double drawMs)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        Vector2 screen = host.ScreenSize;
+        world.Input.ScreenSize = screen;
+        world.Tick(FrameTime);
+        long t1 = Stopwatch.GetTimestamp();
+        BeginDrawing();
+        CameraView view = host.Renderer.Draw(world, screen, debugOverlay: false);
+        host.Hud.Draw(world, view, screen);
+        long t2 = Stopwatch.GetTimestamp();
+        EndDrawing();
+        simulationMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        drawMs = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+    }
+
+    private static double Percentile(double[] values, double p)
+    {
+        double[] sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+    }
+}
