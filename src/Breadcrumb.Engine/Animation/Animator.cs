@@ -351,19 +351,19 @@ public sealed partial class Animator : Component, IContentCheck
         {
             if (!names.Add(s.name))
             {
-                context.Error(context.ComponentMark, $"Animator on '{Object.Path}': two states are named '{s.name}'");
+                context.Error(context.FieldMark(nameof(states)), $"Animator on '{Object.Path}': two states are named '{s.name}'");
             }
         }
         if (defaultState.Length > 0 && !names.Contains(defaultState))
         {
-            context.Error(context.ComponentMark, $"Animator on '{Object.Path}': defaultState '{defaultState}' is none of its states");
+            context.Error(context.FieldMark(nameof(defaultState)), $"Animator on '{Object.Path}': defaultState '{defaultState}' is none of its states");
         }
         var checkedClips = new HashSet<AnimationClip>();
         foreach (AnimatorState s in states)
         {
             if (s.next.Length > 0 && !names.Contains(s.next))
             {
-                context.Error(context.ComponentMark, $"Animator on '{Object.Path}': state '{s.name}' goes on to '{s.next}', which is none of its states");
+                context.Error(context.FieldMark(nameof(states)), $"Animator on '{Object.Path}': state '{s.name}' goes on to '{s.next}', which is none of its states");
             }
             if (s.clip is null || !checkedClips.Add(s.clip))
             {

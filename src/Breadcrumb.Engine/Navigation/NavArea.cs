@@ -22,7 +22,7 @@ public sealed class NavArea : Component, IContentCheck
     {
         if (World.Settings.NavigationAreaIndex(area) < 0)
         {
-            context.Error(context.ComponentMark, $"NavArea on '{Object.Path}': unknown navigation area '{area}' (areas are named in project.yaml)");
+            context.Error(context.FieldMark(nameof(area)), $"NavArea on '{Object.Path}': unknown navigation area '{area}' (areas are named in project.yaml)");
         }
     }
 }

@@ -103,7 +103,7 @@ public sealed class MeshRenderer : Component, IContentCheck
     {
         if (!TextureNames.IsTexture(texture ?? ""))
         {
-            context.Error(context.ComponentMark, TextureNames.DescribeTexture(texture ?? ""));
+            context.Error(context.FieldMark(nameof(texture)), TextureNames.DescribeTexture(texture ?? ""));
         }
     }
 

@@ -28,7 +28,7 @@ public sealed class SpriteRenderer : Component, IColorTarget, IContentCheck
     {
         if (sprite is Sprite s && !TextureNames.IsSprite(s))
         {
-            context.Error(context.ComponentMark, TextureNames.DescribeSprite(s));
+            context.Error(context.FieldMark(nameof(sprite)), TextureNames.DescribeSprite(s));
         }
     }
 

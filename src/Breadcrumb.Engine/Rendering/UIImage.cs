@@ -48,11 +48,11 @@ public sealed class UIImage : Component, IColorTarget, IContentCheck
     {
         if (sprite is Sprite s && !TextureNames.IsSprite(s))
         {
-            context.Error(context.ComponentMark, TextureNames.DescribeSprite(s));
+            context.Error(context.FieldMark(nameof(sprite)), TextureNames.DescribeSprite(s));
         }
         if (!Shapes.Contains(shape))
         {
-            context.Error(context.ComponentMark, $"shape '{shape}' is not one of {string.Join(", ", Shapes)}");
+            context.Error(context.FieldMark(nameof(shape)), $"shape '{shape}' is not one of {string.Join(", ", Shapes)}");
         }
     }
 

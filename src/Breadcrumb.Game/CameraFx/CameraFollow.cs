@@ -119,7 +119,7 @@ public sealed class CameraFollow : Component, IContentCheck
         // straight up the view would be upside down, and its heading and roll flip each frame.
         if (!float.IsFinite(angleX) || MathF.Abs(Angles.DeltaAngle(0f, angleX)) > 90f)
         {
-            context.Warning(context.ComponentMark,
+            context.Warning(context.FieldMark(nameof(angleX)),
                 $"CameraFollow.angleX is {angleX}: keep the follow camera's pitch between -90 (straight up) and 90 (straight down) degrees, or its view turns upside down");
         }
     }

@@ -207,14 +207,14 @@ public sealed class BulletInformer : Component, IContentCheck
         }
         if (bulletContainer.ChildCount < cartrige_count)
         {
-            context.Warning(context.ComponentMark,
+            context.Warning(context.FieldMark(nameof(bulletContainer)),
                 $"'bulletContainer' has {bulletContainer.ChildCount} icons for a cartridge of {cartrige_count}: the missing ones are not shown");
         }
         foreach (SceneObject icon in bulletContainer.Children)
         {
             if (icon.GetComponent<SpriteRenderer>() is null)
             {
-                context.Error(context.ComponentMark, $"bullet icon '{icon.Path}' has no SpriteRenderer");
+                context.Error(context.FieldMark(nameof(bulletContainer)), $"bullet icon '{icon.Path}' has no SpriteRenderer");
             }
         }
     }

@@ -17,7 +17,7 @@ public sealed class FinishAnimation : Component, IContentCheck
     {
         if (pa is null)
         {
-            context.Error(context.ComponentMark, "FinishAnimation needs its gate 'pa'");
+            context.Error(context.FieldMark(nameof(pa)), "FinishAnimation needs its gate 'pa'");
         }
     }
 }

@@ -99,5 +99,9 @@ public sealed class HeroLife : Component, IContentCheck
         {
             context.Error(context.ComponentMark, "HeroLife needs 'material' and 'body'");
         }
+        if (life < 1)
+        {
+            context.Error(context.FieldMark(nameof(life)), $"HeroLife.life of '{Object.Path}' is {life}: the hero needs at least one life to start the zone with");
+        }
     }
 }

@@ -70,7 +70,7 @@ public sealed class PlayerAnimations : Component, IContentCheck
     {
         if (animator is null)
         {
-            context.Error(context.ComponentMark, "PlayerAnimations needs its 'animator'");
+            context.Error(context.FieldMark(nameof(animator)), "PlayerAnimations needs its 'animator'");
         }
     }
 }

@@ -215,7 +215,7 @@ public sealed class People : Component, IContentCheck
     {
         if (pa is null)
         {
-            context.Error(context.ComponentMark, "People needs its animation gate 'pa'");
+            context.Error(context.FieldMark(nameof(pa)), "People needs its animation gate 'pa'");
         }
     }
 }

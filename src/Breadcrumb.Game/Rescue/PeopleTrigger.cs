@@ -27,7 +27,7 @@ public sealed class PeopleTrigger : Component, IContentCheck
     {
         if (peopleScript is null)
         {
-            context.Error(context.ComponentMark, "PeopleTrigger needs the person it rescues, 'peopleScript'");
+            context.Error(context.FieldMark(nameof(peopleScript)), "PeopleTrigger needs the person it rescues, 'peopleScript'");
         }
     }
 }

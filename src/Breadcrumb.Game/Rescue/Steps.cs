@@ -84,11 +84,11 @@ public sealed class Steps : Component, IContentCheck
     {
         if (containerSteps is null)
         {
-            context.Error(context.ComponentMark, "Steps needs the container of the trail, 'containerSteps'");
+            context.Error(context.FieldMark(nameof(containerSteps)), "Steps needs the container of the trail, 'containerSteps'");
         }
         if (stepObj is null)
         {
-            context.Error(context.ComponentMark, "Steps needs the template of one step, 'stepObj'");
+            context.Error(context.FieldMark(nameof(stepObj)), "Steps needs the template of one step, 'stepObj'");
         }
     }
 }

@@ -499,21 +499,21 @@ public sealed partial class EnemySimple : Component, IContentCheck
         // At 1 degree or less the cone's half angle rounds to 0 and the zombie sees along one line only.
         if (!(vision_angle > 1f))
         {
-            context.Error(context.ComponentMark, $"EnemySimple.vision_angle must be above 1 degree, got {vision_angle}");
+            context.Error(context.FieldMark(nameof(vision_angle)), $"EnemySimple.vision_angle of '{Object.Path}' must be above 1 degree, got {vision_angle}");
         }
         if (enemyVision is null)
         {
-            context.Error(context.ComponentMark, "EnemySimple needs its vision cone 'enemyVision'");
+            context.Error(context.FieldMark(nameof(enemyVision)), "EnemySimple needs its vision cone 'enemyVision'");
         }
         if (pa is null)
         {
-            context.Error(context.ComponentMark, "EnemySimple needs its animation gate 'pa'");
+            context.Error(context.FieldMark(nameof(pa)), "EnemySimple needs its animation gate 'pa'");
         }
         foreach (SceneObject? part in heroParts)
         {
             if (part is not null && !heroPartsFly.Exists(t => t is not null && t.Name == part.Name))
             {
-                context.Warning(context.ComponentMark, $"EnemySimple: body part '{part.Name}' has no flying counterpart of that name in 'heroPartsFly'");
+                context.Warning(context.FieldMark(nameof(heroParts)), $"EnemySimple: body part '{part.Name}' has no flying counterpart of that name in 'heroPartsFly'");
             }
         }
     }

@@ -86,7 +86,7 @@ public sealed class CommandLineTests : IDisposable
         File.WriteAllText(Path.Combine(content, "scenes", "Broken.yaml"), "objects:\n  - name: A\n    components:\n      - type: MeshRenderer\n        texture: marble\n");
         (code, _, err) = Run("validate", content);
         Assert.Equal(1, code);
-        Assert.Contains("scenes/Broken.yaml:4:", err, StringComparison.Ordinal);
+        Assert.Contains("scenes/Broken.yaml:5:", err, StringComparison.Ordinal);
         Assert.Contains("texture 'marble'", err, StringComparison.Ordinal);
     }
 

@@ -33,7 +33,7 @@ public class CameraContentTests
         if (warning is not null)
         {
             Assert.Equal("scenes/Zone.yaml", warning.Mark.File);
-            Assert.Equal(5, warning.Mark.Line);
+            Assert.Equal(7, warning.Mark.Line);
         }
         var world = new World(new WorldOptions { Scenes = library });
         Assert.True(world.LoadSceneNow("Zone")); // a warning never stops the load

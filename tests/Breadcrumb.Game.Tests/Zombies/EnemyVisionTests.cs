@@ -108,7 +108,7 @@ public class EnemyVisionTests
         if (error is not null)
         {
             Assert.Equal("scenes/Zone.yaml", error.Mark.File);
-            Assert.Equal(4, error.Mark.Line);
+            Assert.Equal(5, error.Mark.Line); // the line of the value, not of the component
             Assert.True(error.Mark.Column > 0);
         }
     }
