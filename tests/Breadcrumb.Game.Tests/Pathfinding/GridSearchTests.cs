@@ -1,0 +1,122 @@
+using Breadcrumb.Engine.Core;
+using Breadcrumb.Game.Pathfinding;
+
+namespace Breadcrumb.Game.Tests.Pathfinding;
+
+public class GridSearchTests
+{
+    [Theory]
+    [InlineData(2, 2, 5, 3, 34)]
+    [InlineData(2, 2, 2, 7, 50)]
+    [InlineData(2, 2, 6, 6, 56)]
+    [InlineData(5, 3, 2, 2, 34)] // either way round
+    [InlineData(4, 4, 4, 4, 0)]
+    public void The_estimate_is_diagonals_then_straight_steps(int ax, int ay, int bx, int by, int cost)
+    {
+        GridBase grid = GridFixtures.Build(8, 8);
+        Assert.Equal(cost, GridCost.Estimate(grid.m_Grid[ax, ay], grid.m_Grid[bx, by]));
+    }
+
+    /// <summary>
+    /// On random grids, random pairs of cells (blocked ones, the first column and row, the start
+    /// itself and walled-in cells among them) searched one after another on twin grids: the fast
+    /// search and the plain one must leave every cell with the same cost, estimate and parent, and
+    /// agree on whether the end was reached. The searches run in a row on the same cells, so the
+    /// costs that each leaves behind for the next are compared too.
+    /// </summary>
+    [Fact]
+    public void The_fast_search_leaves_exactly_what_the_plain_search_leaves_in_every_cell()
+    {
+        var random = new WorldRandom(2024);
+        int searches = 0;
+        int reached = 0;
+        for (int g = 0; g < 60; g++)
+        {
+            int columns = random.Range(2, 36);
+            int rows = random.Range(2, 36);
+            bool[,] map = GridFixtures.Scattered(columns, rows, random.Range(0f, 0.4f), (ulong)g + 1);
+            GridBase fast = GridFixtures.Build(map);
+            GridBase plain = GridFixtures.Build(map);
+            var reference = new PlainGridSearch(plain);
+            for (int s = 0; s < 30; s++)
+            {
+                int sx = random.Range(0, columns);
+                int sy = random.Range(0, rows);
+                // Now and then the start cell itself, and often a free cell, as runners draw them.
+                (int ex, int ey) = random.Value < 0.1f ? (sx, sy)
+                    : random.Value < 0.6f && fast.emptyNode.Count > 0 ? Free(fast, random)
+                    : (random.Range(0, columns), random.Range(0, rows));
+                bool a = fast.Search.Run(fast.m_Grid[sx, sy], fast.m_Grid[ex, ey]);
+                bool b = reference.FindingPath(plain.m_Grid[sx, sy], plain.m_Grid[ex, ey]);
+                Assert.True(a == b, $"grid {g} search {s}: [{sx}, {sy}] to [{ex}, {ey}] reached {a} against {b}");
+                AssertSameCells(fast, plain, $"grid {g} search {s}");
+                searches++;
+                reached += a ? 1 : 0;
+            }
+        }
+        // The cases must include plenty of both outcomes to mean anything.
+        Assert.InRange(reached, searches / 3, searches - (searches / 10));
+    }
+
+    [Fact]
+    public void A_zone_sized_grid_with_long_winding_paths_agrees_too()
+    {
+        // Walls across most of the width, alternating sides: every path zigzags the whole grid.
+        const int Size = 40;
+        GridBase fast = GridFixtures.Build(Size, Size, Serpentine);
+        GridBase plain = GridFixtures.Build(Size, Size, Serpentine);
+        var reference = new PlainGridSearch(plain);
+        var random = new WorldRandom(5);
+        for (int s = 0; s < 20; s++)
+        {
+            (int sx, int sy) = Free(fast, random);
+            (int ex, int ey) = Free(fast, random);
+            Assert.Equal(reference.FindingPath(plain.m_Grid[sx, sy], plain.m_Grid[ex, ey]), fast.Search.Run(fast.m_Grid[sx, sy], fast.m_Grid[ex, ey]));
+            AssertSameCells(fast, plain, $"search {s}");
+        }
+
+        static bool Serpentine(int x, int y) => y % 8 == 4 && (y % 16 == 4 ? x < Size - 3 : x > 3);
+    }
+
+    [Fact]
+    public void A_search_allocates_nothing()
+    {
+        bool[,] map = GridFixtures.Scattered(60, 60, 0.2f, 9);
+        GridBase grid = GridFixtures.Build(map);
+        var random = new WorldRandom(3);
+        var pairs = new (Node, Node)[50];
+        for (int i = 0; i < pairs.Length; i++)
+        {
+            pairs[i] = (grid.emptyNode[random.Range(0, grid.emptyNode.Count)], grid.emptyNode[random.Range(0, grid.emptyNode.Count)]);
+        }
+        grid.Search.Run(pairs[0].Item1, pairs[0].Item2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach ((Node from, Node to) in pairs)
+        {
+            grid.Search.Run(from, to);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static (int, int) Free(GridBase grid, WorldRandom random)
+    {
+        Node n = grid.emptyNode[random.Range(0, grid.emptyNode.Count)];
+        return (n.m_GridX, n.m_GridY);
+    }
+
+    private static void AssertSameCells(GridBase fast, GridBase plain, string where)
+    {
+        for (int x = 0; x < fast.m_GridCountX; x++)
+        {
+            for (int y = 0; y < fast.m_GridCountY; y++)
+            {
+                Node a = fast.m_Grid[x, y];
+                Node b = plain.m_Grid[x, y];
+                if (a.m_gCost != b.m_gCost || a.m_hCost != b.m_hCost || a.m_Parent?.ToString() != b.m_Parent?.ToString())
+                {
+                    Assert.Fail($"{where}: cell [{x}, {y}] has g {a.m_gCost}, h {a.m_hCost}, parent {a.m_Parent} against g {b.m_gCost}, h {b.m_hCost}, parent {b.m_Parent}");
+                }
+            }
+        }
+    }
+}
