@@ -32,6 +32,7 @@ public sealed partial class World
         Settings = Options.Settings ?? Options.Scenes?.Settings ?? new ProjectSettings();
         Clock = new Clock(Settings.FixedStep);
         Random = new WorldRandom(Options.Seed);
+        EffectsRandom = new WorldRandom(Options.Seed ^ 0x9E3779B97F4A7C15UL);
         Timers = new DelayedCalls(this);
         Routines = new Routines(this);
         Tweens = new TweenRunner(this);
@@ -52,6 +53,12 @@ public sealed partial class World
     public Clock Clock { get; }
 
     public WorldRandom Random { get; }
+
+    /// <summary>
+    /// Draws for looks alone (a decal's heading, a particle's spin): a stream of its own, so that
+    /// adding or removing an effect never changes how a zone plays out.
+    /// </summary>
+    public WorldRandom EffectsRandom { get; }
 
     public DelayedCalls Timers { get; }
 

@@ -62,13 +62,13 @@ public sealed class ParticleSystem : Component
         float life = MathF.Max(0.01f, lifetime);
         for (int i = 0; i < n; i++)
         {
-            Vector3 dir = up + (World.Random.InsideUnitSphere() * spread);
+            Vector3 dir = up + (World.EffectsRandom.InsideUnitSphere() * spread);
             particles[count++] = new Particle
             {
                 Position = origin,
                 Velocity = dir * speed,
-                Life = life * World.Random.Range(0.7f, 1f),
-                Spin = World.Random.Range(0f, 360f),
+                Life = life * World.EffectsRandom.Range(0.7f, 1f),
+                Spin = World.EffectsRandom.Range(0f, 360f),
             };
         }
     }

@@ -15,7 +15,7 @@ public sealed class BloodPlace : Component
 
     protected override void Start()
     {
-        Object.EulerAngles = new Vector3(0f, World.Random.Range(0f, 360f), 0f);
+        Object.EulerAngles = new Vector3(0f, World.EffectsRandom.Range(0f, 360f), 0f);
         Object.LocalScale = SplashScale;
         World.Tweens.ScaleTo(Object, FullScale, SpreadSeconds);
     }
