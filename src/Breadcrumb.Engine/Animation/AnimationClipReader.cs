@@ -37,12 +37,7 @@ public sealed class AnimationClipReader : IAssetReader<AnimationClip>
         float? length = null;
         if (Yaml.Get(root, "length") is { } lengthNode)
         {
-            float l = Yaml.Float(lengthNode, file, "length");
-            if (l < 0f)
-            {
-                throw new ContentException(context.MarkOf(lengthNode), $"length must be 0 or more seconds, got {l}");
-            }
-            length = l;
+            length = Yaml.Float(lengthNode, file, "length", 0, ContentLimits.MaxTime);
         }
         bool loop = Yaml.Get(root, "loop") is not { } loopNode || Yaml.Bool(loopNode, file, "loop");
         var tracks = new List<AnimationTrack>();
@@ -83,9 +78,9 @@ public sealed class AnimationClipReader : IAssetReader<AnimationClip>
                 throw new ContentException(context.MarkOf(keyNode), $"keys of '{path}' must be in order of time: {t} comes after {lastTime}");
             }
             lastTime = t;
-            Vector3? pos = Yaml.Get(key, "pos") is { } p ? Yaml.Vector3(p, file, "pos") : null;
-            Vector3? rot = Yaml.Get(key, "rot") is { } r ? Yaml.Vector3(r, file, "rot") : null;
-            Vector3? scale = Yaml.Get(key, "scale") is { } s ? Yaml.Vector3(s, file, "scale") : null;
+            Vector3? pos = Yaml.Get(key, "pos") is { } p ? Yaml.Vector3(p, file, "pos", -ContentLimits.MaxSize, ContentLimits.MaxSize) : null;
+            Vector3? rot = Yaml.Get(key, "rot") is { } r ? Yaml.Vector3(r, file, "rot", -ContentLimits.MaxAngle, ContentLimits.MaxAngle) : null;
+            Vector3? scale = Yaml.Get(key, "scale") is { } s ? Yaml.Vector3(s, file, "scale", -ContentLimits.MaxScale, ContentLimits.MaxScale) : null;
             if (pos is null && rot is null && scale is null)
             {
                 throw new ContentException(context.MarkOf(keyNode), "a key needs pos, rot or scale");
@@ -136,7 +131,7 @@ public sealed class AnimationClipReader : IAssetReader<AnimationClip>
     private static float Time(AssetReadContext context, YamlMappingNode map, float? length, string what)
     {
         YamlNode tNode = Yaml.Get(map, "t") ?? throw new ContentException(context.MarkOf(map), $"{what} needs t: its time in seconds");
-        float t = Yaml.Float(tNode, context.File, "t");
+        float t = Yaml.Float(tNode, context.File, "t", 0, ContentLimits.MaxTime);
         if (t < 0f || (length is float l && t > l + 1e-5f))
         {
             throw new ContentException(context.MarkOf(tNode), length is float len

@@ -21,6 +21,7 @@ public sealed partial class Animator : Component, IContentCheck
     public string defaultState = "";
 
     /// <summary>Playback speed of every state.</summary>
+    [Range(-100, 100)]
     public float speed = 1f;
 
     private int current = -1;

@@ -1,3 +1,5 @@
+using Breadcrumb.Engine.Content;
+
 namespace Breadcrumb.Engine.Animation;
 
 /// <summary>
@@ -15,5 +17,6 @@ public sealed class AnimatorState
 
     public string next = "";
 
+    [Range(-100, 100)]
     public float speed = 1f;
 }

@@ -1,3 +1,4 @@
+using Breadcrumb.Engine.Content;
 using Breadcrumb.Engine.Scene;
 
 namespace Breadcrumb.Engine.Audio;
@@ -11,6 +12,7 @@ public sealed class AudioSource : Component
 {
     public SoundClip? clip;
 
+    [Range(0, 10)]
     public float volume = 1f;
 
     public bool playOnAwake;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Breadcrumb.Engine.Core;
 using Breadcrumb.Engine.Mathematics;
 using Breadcrumb.Engine.Scene;
@@ -21,6 +22,7 @@ internal sealed class ObjectBuilder
     private readonly Dictionary<Component, Dictionary<string, ContentMark>> fieldMarks = new(ReferenceEqualityComparer.Instance);
     private readonly bool sceneWideFallback;
     private readonly Stack<string> templateStack = new();
+    private readonly List<(SceneObject Object, ContentMark Mark)> placed = [];
 
     private sealed record PendingReference(string Path, Type Type, ContentMark Mark, SceneObject Carrier, SceneObject? InstanceRoot, string What, Action<object?> Assign);
 
@@ -49,6 +51,7 @@ internal sealed class ObjectBuilder
         }
         SceneObject o = world.CreateObject(draft.Name ?? "Object", parent);
         ApplyObjectFields(o, draft);
+        placed.Add((o, draft.Mark));
         AddComponents(o, draft, file);
         foreach (ObjectDraft child in draft.Children)
         {
@@ -78,6 +81,7 @@ internal sealed class ObjectBuilder
             root = BuildTemplateRoot(template, parent);
             currentInstanceRoot = root;
             ApplyObjectFields(root, draft);
+            placed.Add((root, draft.Mark));
             foreach (OverrideDraft ov in draft.Overrides)
             {
                 ApplyOverride(root, ov, file);
@@ -188,7 +192,7 @@ internal sealed class ObjectBuilder
                 }
                 marks[f.Name] = f.Mark;
             }
-            binder.Bind(f.Value, f.Field.FieldType, $"{c.GetType().Name}.{f.Name}", c.Object, v => f.Field.SetValue(c, v));
+            binder.Bind(f.Value, f.Field.FieldType, $"{c.GetType().Name}.{f.Name}", c.Object, v => f.Field.SetValue(c, v), f.Field.GetCustomAttribute<RangeAttribute>());
         }
         catch (ContentException e)
         {
@@ -264,7 +268,36 @@ internal sealed class ObjectBuilder
         }
         componentChecks.Clear();
         fieldMarks.Clear();
+        CheckWorldPlacements();
     }
+
+    /// <summary>
+    /// Each authored placement is in range on its own, but a parent's scale multiplies its
+    /// children's positions and scales: the placement that physics and the bake get is checked too.
+    /// </summary>
+    private void CheckWorldPlacements()
+    {
+        foreach ((SceneObject o, ContentMark mark) in placed)
+        {
+            Vector3 p = o.Position;
+            if (!Within(p, ContentLimits.WorldExtent))
+            {
+                errors.Add(new ContentError(mark, $"'{o.Path}' stands at {Describe(p)} in the world (its parents' placement and scale carry it there); each axis must stay within {Yaml.Number(ContentLimits.WorldExtent)} of the origin"));
+                continue;
+            }
+            Vector3 s = o.LossyScale;
+            if (!Within(s, ContentLimits.MaxScale))
+            {
+                errors.Add(new ContentError(mark, $"'{o.Path}' has a world scale of {Describe(s)} (its own times its parents'); each axis must stay within {Yaml.Number(ContentLimits.MaxScale)}"));
+            }
+        }
+        placed.Clear();
+    }
+
+    private static bool Within(Vector3 v, float limit) =>
+        float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) && MathF.Abs(v.X) <= limit && MathF.Abs(v.Y) <= limit && MathF.Abs(v.Z) <= limit;
+
+    private static string Describe(Vector3 v) => $"[{Yaml.Number(v.X)}, {Yaml.Number(v.Y)}, {Yaml.Number(v.Z)}]";
 
     private SceneObject? Resolve(PendingReference r)
     {

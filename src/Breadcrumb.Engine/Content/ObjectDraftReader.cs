@@ -63,21 +63,21 @@ internal sealed class ObjectDraftReader(ProjectSettings settings, ComponentTypes
         {
             if (Yaml.Get(map, "position") is { } p)
             {
-                draft.Position = Yaml.Vector3(p, file, "position");
+                draft.Position = Yaml.Vector3(p, file, "position", -ContentLimits.WorldExtent, ContentLimits.WorldExtent);
             }
         });
         Try(() =>
         {
             if (Yaml.Get(map, "rotation") is { } r)
             {
-                draft.Rotation = Yaml.Vector3(r, file, "rotation");
+                draft.Rotation = Yaml.Vector3(r, file, "rotation", -ContentLimits.MaxAngle, ContentLimits.MaxAngle);
             }
         });
         Try(() =>
         {
             if (Yaml.Get(map, "scale") is { } s)
             {
-                draft.Scale = Yaml.Vector3(s, file, "scale");
+                draft.Scale = Yaml.Vector3(s, file, "scale", -ContentLimits.MaxScale, ContentLimits.MaxScale);
             }
         });
         if (Yaml.Get(map, "components") is { } comps)

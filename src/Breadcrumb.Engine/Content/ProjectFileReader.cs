@@ -76,7 +76,7 @@ public static class ProjectFileReader
         }
         if (Yaml.Get(map, "gravity") is { } gravity)
         {
-            settings.Gravity = Yaml.Vector3(gravity, file, "gravity");
+            settings.Gravity = Yaml.Vector3(gravity, file, "gravity", -ContentLimits.MaxSpeed, ContentLimits.MaxSpeed);
         }
         if (Yaml.Get(map, "navigation") is { } nav)
         {
@@ -99,12 +99,7 @@ public static class ProjectFileReader
         }
         if (Yaml.Get(nav, "agentRadius") is { } radius)
         {
-            float v = Yaml.Float(radius, file, "navigation.agentRadius");
-            if (v < 0f)
-            {
-                throw new ContentException(Yaml.Mark(file, radius), "navigation.agentRadius cannot be negative");
-            }
-            settings.NavigationAgentRadius = v;
+            settings.NavigationAgentRadius = Yaml.Float(radius, file, "navigation.agentRadius", 0, 10);
         }
         if (Yaml.Get(nav, "blockingLayers") is { } blocking)
         {

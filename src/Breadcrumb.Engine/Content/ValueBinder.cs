@@ -32,7 +32,8 @@ internal sealed class ValueBinder(ObjectBuilder builder, string file)
     };
 
     /// <summary>Binds <paramref name="node"/> as a value of <paramref name="type"/>; <paramref name="assign"/> receives it (later, for references).</summary>
-    public void Bind(YamlNode node, Type type, string what, SceneObject carrier, Action<object?> assign)
+    /// <paramref name="range"/> bounds every number in the value (each vector component, each list element); null: the default bounds.
+    public void Bind(YamlNode node, Type type, string what, SceneObject carrier, Action<object?> assign, RangeAttribute? range = null)
     {
         Type? nullable = Nullable.GetUnderlyingType(type);
         if (nullable is not null)
@@ -61,29 +62,30 @@ internal sealed class ValueBinder(ObjectBuilder builder, string file)
         }
         if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
         {
-            BindList(node, type, what, carrier, assign);
+            BindList(node, type, what, carrier, assign, range);
             return;
         }
-        assign(Convert(node, type, what, carrier));
+        assign(Convert(node, type, what, carrier, range));
     }
 
-    private object? Convert(YamlNode node, Type type, string what, SceneObject carrier)
+    private object? Convert(YamlNode node, Type type, string what, SceneObject carrier, RangeAttribute? range)
     {
+        double min = range?.Min ?? -ContentLimits.MaxMagnitude;
+        double max = range?.Max ?? ContentLimits.MaxMagnitude;
         if (type == typeof(float))
         {
-            return Yaml.Float(node, file, what);
+            return Yaml.Float(node, file, what, min, max);
         }
         if (type == typeof(double))
         {
-            return (double)Yaml.Float(node, file, what);
+            return (double)Yaml.Float(node, file, what, min, max);
         }
-        if (type == typeof(int))
+        if (type == typeof(int) || type == typeof(long))
         {
-            return Yaml.Int(node, file, what);
-        }
-        if (type == typeof(long))
-        {
-            return (long)Yaml.Int(node, file, what);
+            int v = range is null
+                ? Yaml.Int(node, file, what)
+                : Yaml.Int(node, file, what, (int)Math.Clamp(range.Min, int.MinValue, int.MaxValue), (int)Math.Clamp(range.Max, int.MinValue, int.MaxValue));
+            return type == typeof(int) ? v : (object)(long)v;
         }
         if (type == typeof(bool))
         {
@@ -102,20 +104,20 @@ internal sealed class ValueBinder(ObjectBuilder builder, string file)
         }
         if (type == typeof(Vector3))
         {
-            return Yaml.Vector3(node, file, what);
+            return Yaml.Vector3(node, file, what, min, max);
         }
         if (type == typeof(Vector2))
         {
-            return Yaml.Vector2(node, file, what);
+            return Yaml.Vector2(node, file, what, min, max);
         }
         if (type == typeof(Vector4))
         {
-            float[] f = Yaml.Floats(node, file, what, 4);
+            float[] f = Yaml.Floats(node, file, what, 4, min, max);
             return new Vector4(f[0], f[1], f[2], f[3]);
         }
         if (type == typeof(Quaternion))
         {
-            return Angles.FromEuler(Yaml.Vector3(node, file, what));
+            return Angles.FromEuler(Yaml.Vector3(node, file, what, -ContentLimits.MaxAngle, ContentLimits.MaxAngle));
         }
         if (type == typeof(Color))
         {
@@ -177,7 +179,7 @@ internal sealed class ValueBinder(ObjectBuilder builder, string file)
             : throw Error(node, $"{what} expects a colour like \"#ff8800\", \"#ff880080\", [1, 0.5, 0] or a name, got '{text}'");
     }
 
-    private void BindList(YamlNode node, Type type, string what, SceneObject carrier, Action<object?> assign)
+    private void BindList(YamlNode node, Type type, string what, SceneObject carrier, Action<object?> assign, RangeAttribute? range)
     {
         Type element = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
         if (Yaml.IsNull(node))
@@ -193,7 +195,7 @@ internal sealed class ValueBinder(ObjectBuilder builder, string file)
             for (int i = 0; i < n; i++)
             {
                 int index = i;
-                Bind(seq.Children[i], element, $"{what}[{i}]", carrier, v => array.SetValue(v, index));
+                Bind(seq.Children[i], element, $"{what}[{i}]", carrier, v => array.SetValue(v, index), range);
             }
             assign(array);
             return;
@@ -206,7 +208,7 @@ internal sealed class ValueBinder(ObjectBuilder builder, string file)
         for (int i = 0; i < n; i++)
         {
             int index = i;
-            Bind(seq.Children[i], element, $"{what}[{i}]", carrier, v => list[index] = v);
+            Bind(seq.Children[i], element, $"{what}[{i}]", carrier, v => list[index] = v, range);
         }
         assign(list);
     }
@@ -257,7 +259,7 @@ internal sealed class ValueBinder(ObjectBuilder builder, string file)
             {
                 throw Error(kv.Key, $"{type.Name}.{key}: references inside value types cannot be authored");
             }
-            Bind(kv.Value, f.FieldType, $"{what}.{key}", carrier, v => f.SetValue(instance, v));
+            Bind(kv.Value, f.FieldType, $"{what}.{key}", carrier, v => f.SetValue(instance, v), f.GetCustomAttribute<RangeAttribute>());
         }
         return instance;
     }

@@ -71,6 +71,9 @@ public static class Yaml
         return new ContentMark(file, Math.Max(1, (int)last.Line), Math.Max(1, (int)last.Column));
     }
 
+    /// <summary>A value as a message quotes it: long texts are cut, so that one huge value cannot flood the output.</summary>
+    public static string Clip(string text) => text.Length <= 80 ? text : string.Concat(text.AsSpan(0, 77), "...");
+
     public static ContentMark Mark(string file, YamlNode node) => new(file, (int)node.Start.Line, (int)node.Start.Column);
 
     public static YamlMappingNode Mapping(YamlNode node, string file, string what) =>
@@ -85,15 +88,32 @@ public static class Yaml
     public static bool IsNull(YamlNode node) =>
         node is YamlScalarNode s && s.Style == YamlDotNet.Core.ScalarStyle.Plain && (s.Value is null or "" or "~" or "null" or "Null" or "NULL");
 
-    public static float Float(YamlNode node, string file, string what)
+    /// <summary>A finite number within <see cref="ContentLimits.MaxMagnitude"/> either way.</summary>
+    public static float Float(YamlNode node, string file, string what) =>
+        Float(node, file, what, -ContentLimits.MaxMagnitude, ContentLimits.MaxMagnitude);
+
+    private static float AnyFloat(YamlNode node, string file, string what)
     {
         string text = Scalar(node, file, what);
         if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v))
         {
             return v;
         }
-        throw new ContentException(Mark(file, node), $"{what} expects a number, got '{text}'");
+        throw new ContentException(Mark(file, node), $"{what} expects a number, got '{Clip(text)}'");
     }
+
+    /// <summary>A number within [<paramref name="min"/>, <paramref name="max"/>]; outside it is an error that names the range.</summary>
+    public static float Float(YamlNode node, string file, string what, double min, double max)
+    {
+        float v = AnyFloat(node, file, what);
+        return v >= min && v <= max ? v : throw OutOfRange(node, file, what, min, max, v);
+    }
+
+    public static ContentException OutOfRange(YamlNode node, string file, string what, double min, double max, double value) =>
+        new(Mark(file, node), $"{what} must be between {Number(min)} and {Number(max)}, got {Number(value)}");
+
+    /// <summary>A number as a message shows it: invariant, short, no exponent below a billion.</summary>
+    public static string Number(double v) => v.ToString(Math.Abs(v) is >= 1e9 or (> 0 and < 1e-4) ? "G4" : "0.####", CultureInfo.InvariantCulture);
 
     public static int Int(YamlNode node, string file, string what)
     {
@@ -102,7 +122,16 @@ public static class Yaml
         {
             return v;
         }
-        throw new ContentException(Mark(file, node), $"{what} expects a whole number, got '{text}'");
+        string why = long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _) || double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out _)
+            ? $"a whole number between {int.MinValue} and {int.MaxValue}"
+            : "a whole number";
+        throw new ContentException(Mark(file, node), $"{what} expects {why}, got '{Clip(text)}'");
+    }
+
+    public static int Int(YamlNode node, string file, string what, int min, int max)
+    {
+        int v = Int(node, file, what);
+        return v >= min && v <= max ? v : throw OutOfRange(node, file, what, min, max, v);
     }
 
     public static bool Bool(YamlNode node, string file, string what)
@@ -117,7 +146,11 @@ public static class Yaml
     }
 
     /// <summary>A list of exactly <paramref name="count"/> numbers, e.g. [x, y, z].</summary>
-    public static float[] Floats(YamlNode node, string file, string what, int count)
+    public static float[] Floats(YamlNode node, string file, string what, int count) =>
+        Floats(node, file, what, count, -ContentLimits.MaxMagnitude, ContentLimits.MaxMagnitude);
+
+    /// <summary>A list of exactly <paramref name="count"/> numbers, each within [<paramref name="min"/>, <paramref name="max"/>].</summary>
+    public static float[] Floats(YamlNode node, string file, string what, int count, double min, double max)
     {
         if (node is not YamlSequenceNode seq || seq.Children.Count != count)
         {
@@ -126,20 +159,27 @@ public static class Yaml
         var result = new float[count];
         for (int i = 0; i < count; i++)
         {
-            result[i] = Float(seq.Children[i], file, what);
+            result[i] = Float(seq.Children[i], file, what, min, max);
         }
         return result;
     }
 
-    public static Vector3 Vector3(YamlNode node, string file, string what)
+    public static Vector3 Vector3(YamlNode node, string file, string what) =>
+        Vector3(node, file, what, -ContentLimits.MaxMagnitude, ContentLimits.MaxMagnitude);
+
+    /// <summary>[x, y, z], each within [<paramref name="min"/>, <paramref name="max"/>].</summary>
+    public static Vector3 Vector3(YamlNode node, string file, string what, double min, double max)
     {
-        float[] f = Floats(node, file, what, 3);
+        float[] f = Floats(node, file, what, 3, min, max);
         return new Vector3(f[0], f[1], f[2]);
     }
 
-    public static Vector2 Vector2(YamlNode node, string file, string what)
+    public static Vector2 Vector2(YamlNode node, string file, string what) =>
+        Vector2(node, file, what, -ContentLimits.MaxMagnitude, ContentLimits.MaxMagnitude);
+
+    public static Vector2 Vector2(YamlNode node, string file, string what, double min, double max)
     {
-        float[] f = Floats(node, file, what, 2);
+        float[] f = Floats(node, file, what, 2, min, max);
         return new Vector2(f[0], f[1]);
     }
 

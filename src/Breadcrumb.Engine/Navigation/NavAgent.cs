@@ -1,4 +1,5 @@
 using System.Numerics;
+using Breadcrumb.Engine.Content;
 using Breadcrumb.Engine.Mathematics;
 using Breadcrumb.Engine.Rendering;
 using Breadcrumb.Engine.Scene;
@@ -17,18 +18,23 @@ namespace Breadcrumb.Engine.Navigation;
 public sealed class NavAgent : Component
 {
     /// <summary>Top speed in units a second.</summary>
+    [Range(0, ContentLimits.MaxSpeed)]
     public float speed = 3.5f;
 
     /// <summary>How fast the speed grows and falls, in units a second per second.</summary>
+    [Range(0, ContentLimits.MaxSpeed)]
     public float acceleration = 8f;
 
     /// <summary>Turning toward the direction of travel, degrees a second.</summary>
+    [Range(0, 36_000)]
     public float angularSpeed = 120f;
 
     /// <summary>The agent stops this far (along its path) before the destination.</summary>
+    [Range(0, ContentLimits.MaxSize)]
     public float stoppingDistance = 0f;
 
     /// <summary>How far other agents are kept from this one's centre.</summary>
+    [Range(0, 100)]
     public float radius = 0.5f;
 
     /// <summary>The navigation areas this agent walks on (bit i: area i of the project).</summary>
@@ -41,6 +47,7 @@ public sealed class NavAgent : Component
     public bool updateRotation = true;
 
     /// <summary>Height of the object's origin above the ground it stands on.</summary>
+    [Range(-ContentLimits.MaxSize, ContentLimits.MaxSize)]
     public float baseOffset = 0f;
 
     /// <summary>

@@ -13,6 +13,7 @@ public sealed class NavArea : Component, IContentCheck
 {
     public string area = "Walkable";
 
+    [Range(0, 2 * ContentLimits.WorldExtent)]
     public Vector3 size = Vector3.One;
 
     /// <summary>The box in world space.</summary>

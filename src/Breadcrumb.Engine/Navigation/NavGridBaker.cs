@@ -48,6 +48,9 @@ public static class NavGridBaker
         public int Compare(Span a, Span b) => a.Cell != b.Cell ? a.Cell.CompareTo(b.Cell) : a.Bottom.CompareTo(b.Bottom);
     }
 
+    /// <summary>The grid covers at most this far from the origin on each axis.</summary>
+    private const float MaxExtent = 100_000f;
+
     public static NavGrid Bake(IReadOnlyList<NavBakeShape> solids, IReadOnlyList<NavAreaBox> areas, NavBakeSettings settings, List<string>? warnings = null)
     {
         float cs = settings.CellSize > 0f && float.IsFinite(settings.CellSize) ? settings.CellSize : 0.25f;
@@ -59,11 +62,21 @@ public static class NavGridBaker
         float maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
         foreach (NavBakeShape s in solids)
         {
-            Vector4 b = s.FootprintBounds();
+            // Content keeps placements within the world's extent; a number gone wrong beyond it
+            // would make a grid that cannot be counted in cells.
+            Vector4 b = Vector4.Clamp(s.FootprintBounds(), new Vector4(-MaxExtent), new Vector4(MaxExtent));
+            if (!float.IsFinite(b.X + b.Y + b.Z + b.W))
+            {
+                continue;
+            }
             minX = MathF.Min(minX, b.X);
             minZ = MathF.Min(minZ, b.Y);
             maxX = MathF.Max(maxX, b.Z);
             maxZ = MathF.Max(maxZ, b.W);
+        }
+        if (minX > maxX || minZ > maxZ)
+        {
+            return new NavGrid(0f, 0f, cs, 0, 0, settings.MaxClimb);
         }
         int width, depth;
         while (true)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Breadcrumb.Engine.Content;
 using Breadcrumb.Engine.Mathematics;
 using Breadcrumb.Engine.Rendering;
 using Jitter2.Collision.Shapes;
@@ -12,8 +13,11 @@ namespace Breadcrumb.Engine.Physics;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
+    [Range(0, ContentLimits.MaxSize)]
     public float radius = 0.5f;
+    [Range(0, ContentLimits.MaxSize)]
     public float height = 2f;
+    [Range(0, 2)]
     public int direction = 1;
 
     private int Axis => Math.Clamp(direction, 0, 2);
@@ -28,8 +32,9 @@ public sealed class CapsuleCollider : Collider
             2 => (s.Z, MathF.Max(s.X, s.Y)),
             _ => (s.Y, MathF.Max(s.X, s.Z)),
         };
-        float r = MathF.Max(MathF.Abs(radius) * across, ShapeFrame.MinExtent);
+        float r = ShapeFrame.Extent(MathF.Abs(radius) * across);
         float length = MathF.Max((MathF.Abs(height) * along) - (2f * r), 0f);
+        length = float.IsFinite(length) ? MathF.Min(length, ShapeFrame.MaxExtent) : 0f;
         return (r, length);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Breadcrumb.Engine.Content;
 using Breadcrumb.Engine.Scene;
 using Jitter2.Collision.Shapes;
 
@@ -13,6 +14,7 @@ namespace Breadcrumb.Engine.Physics;
 public abstract class Collider : Component
 {
     /// <summary>Centre of the shape in the object's local space.</summary>
+    [Range(-ContentLimits.MaxSize, ContentLimits.MaxSize)]
     public Vector3 center;
 
     /// <summary>A trigger volume reports entries and produces no contacts.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Breadcrumb.Engine.Content;
 using Breadcrumb.Engine.Mathematics;
 using Breadcrumb.Engine.Rendering;
 using Jitter2.Collision.Shapes;
@@ -13,7 +14,9 @@ namespace Breadcrumb.Engine.Physics;
 /// </summary>
 public sealed class MeshCollider : Collider
 {
+    [Range(-ContentLimits.MaxSize, ContentLimits.MaxSize)]
     public List<Vector3> vertices = [];
+    [Range(0, 1_000_000)]
     public List<int> triangles = [];
     public bool convex;
 

@@ -38,6 +38,13 @@ internal sealed class PhysicsBody
     private Quaternion writtenRotation;
     private bool activeAtStepStart;
     private bool changedSinceDetection = true;
+    private bool faultReported;
+
+    /// <summary>
+    /// Coordinates and speeds beyond this are not a game any more but a number gone wrong; the
+    /// library's shape tree loses its footing long before a float runs out.
+    /// </summary>
+    public const float MaxMagnitude = 1_000_000f;
 
     public PhysicsBody(PhysicsWorld physics, SceneObject obj, Rigidbody? rigidbody, int order)
     {
@@ -155,8 +162,12 @@ internal sealed class PhysicsBody
         JitterBody j = Jitter!;
         if (IsDynamic && (force != Vector3.Zero || acceleration != Vector3.Zero))
         {
-            j.Velocity += (((force / Rigidbody!.EffectiveMass) + acceleration) * dt).ToJ();
-            j.SetActivationState(true);
+            Vector3 v = j.Velocity.ToN() + (((force / Rigidbody!.EffectiveMass) + acceleration) * dt);
+            if (IsUsable(v))
+            {
+                j.Velocity = v.ToJ();
+                j.SetActivationState(true);
+            }
         }
         force = Vector3.Zero;
         acceleration = Vector3.Zero;
@@ -190,7 +201,7 @@ internal sealed class PhysicsBody
     {
         JitterBody j = physics.Jitter.CreateRigidBody();
         j.Tag = this;
-        if (HasFinitePose(Object))
+        if (HasUsablePose(Object))
         {
             j.Position = Object.Position.ToJ();
             j.Orientation = Object.Rotation.ToJ();
@@ -260,6 +271,12 @@ internal sealed class PhysicsBody
                 continue;
             }
             ShapeFrame frame = FrameOf(c);
+            if (!IsUsable(frame.Position) || !IsUsable(frame.Rotation))
+            {
+                // A child placed at a number gone wrong: its shape stays out until it is placed again.
+                ReportOnce($"the collider of '{c.Object.Path}' sits at an unusable place in its body ({frame.Position}) and is left out of the simulation");
+                continue;
+            }
             c.BakedPosition = frame.Position;
             c.BakedRotation = frame.Rotation;
             c.BakedScale = c.Object.LossyScale;
@@ -397,7 +414,7 @@ internal sealed class PhysicsBody
         JitterBody j = Jitter!;
         // A placement that is not a number (a division by zero in game code) would poison the
         // simulation: the body stays where it was instead.
-        bool moved = Object.PlacementVersion != SyncedPlacementVersion && HasFinitePose(Object);
+        bool moved = Object.PlacementVersion != SyncedPlacementVersion && HasUsablePose(Object);
         switch (j.MotionType)
         {
             case MotionType.Dynamic:
@@ -422,7 +439,7 @@ internal sealed class PhysicsBody
                 rotationTarget = null;
                 break;
             case MotionType.Kinematic:
-                if (moveTarget is not null || rotationTarget is not null || HasFinitePose(Object))
+                if (moveTarget is not null || rotationTarget is not null || HasUsablePose(Object))
                 {
                     Sweep(moveTarget ?? Object.Position, rotationTarget ?? Object.Rotation, dt);
                 }
@@ -476,7 +493,16 @@ internal sealed class PhysicsBody
     public void WriteBack()
     {
         JitterBody? j = Jitter;
-        if (j is null || Rigidbody is null)
+        if (j is null)
+        {
+            return;
+        }
+        if (!IsUsable(j.Position.ToN()) || !IsUsable(j.Orientation.ToN()) || !IsUsable(j.Velocity.ToN()) || !IsUsable(j.AngularVelocity.ToN()))
+        {
+            PutToRest(j);
+            return;
+        }
+        if (Rigidbody is null)
         {
             return;
         }
@@ -508,6 +534,30 @@ internal sealed class PhysicsBody
         }
     }
 
+    /// <summary>
+    /// The simulation gave the body a pose or a speed that is not a usable number (shapes at odds
+    /// with each other, a force gone wild): it leaves the simulation and comes back at its last
+    /// good placement, at rest, so that the broken numbers never spread to other bodies. Told once.
+    /// </summary>
+    private void PutToRest(JitterBody j)
+    {
+        ReportOnce($"the body of '{Object.Path}' reached a pose or speed that is not a usable number "
+            + $"(position {j.Position.ToN()}, velocity {j.Velocity.ToN()}); it was put to rest at its last good placement");
+        Despawn();
+        pendingVelocity = Vector3.Zero;
+        pendingAngularVelocity = Vector3.Zero;
+        MarkChanged();
+    }
+
+    private void ReportOnce(string message)
+    {
+        if (!faultReported)
+        {
+            faultReported = true;
+            physics.ReportProblem(message);
+        }
+    }
+
     /// <summary>Our own write is not a move by code: remember the versions it produced.</summary>
     private void MarkSynced()
     {
@@ -526,7 +576,7 @@ internal sealed class PhysicsBody
 
     public void SetVelocity(Vector3 v)
     {
-        if (!IsFinite(v))
+        if (!IsUsable(v))
         {
             return;
         }
@@ -545,7 +595,7 @@ internal sealed class PhysicsBody
 
     public void SetAngularVelocity(Vector3 w)
     {
-        if (!IsFinite(w))
+        if (!IsUsable(w))
         {
             return;
         }
@@ -564,7 +614,7 @@ internal sealed class PhysicsBody
 
     public void AddForce(Vector3 f, ForceMode mode)
     {
-        if (!IsFinite(f) || !IsDynamic)
+        if (!IsUsable(f) || !IsDynamic)
         {
             return;
         }
@@ -607,7 +657,7 @@ internal sealed class PhysicsBody
 
     public void MovePosition(Vector3 p)
     {
-        if (IsFinite(p))
+        if (IsUsable(p))
         {
             moveTarget = p;
         }
@@ -615,17 +665,19 @@ internal sealed class PhysicsBody
 
     public void MoveRotation(Quaternion q)
     {
-        if (float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.LengthSquared() > 1e-12f)
+        if (IsUsable(q))
         {
             rotationTarget = Quaternion.Normalize(q);
         }
     }
 
-    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    /// <summary>Finite, and within <see cref="MaxMagnitude"/> on every axis: a value the library may be given.</summary>
+    private static bool IsUsable(Vector3 v) =>
+        float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)
+        && MathF.Abs(v.X) <= MaxMagnitude && MathF.Abs(v.Y) <= MaxMagnitude && MathF.Abs(v.Z) <= MaxMagnitude;
 
-    private static bool HasFinitePose(SceneObject o)
-    {
-        Quaternion q = o.Rotation;
-        return IsFinite(o.Position) && float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
-    }
+    private static bool IsUsable(Quaternion q) =>
+        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.LengthSquared() > 1e-12f;
+
+    private static bool HasUsablePose(SceneObject o) => IsUsable(o.Position) && IsUsable(o.Rotation);
 }

@@ -41,6 +41,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private const ulong TreeShuffleSeed = 0x9E3779B97F4A7C15UL;
     private ulong treeShuffleState = TreeShuffleSeed;
     private readonly Func<double> treeShuffle;
+    private readonly List<string> problems = [];
+    private int failedSteps;
 
     /// <summary>After this many new bodies (a scene load, a burst of spawns) the shape tree is regrouped once.</summary>
     private const int SpawnsBeforeTreeOptimization = 64;
@@ -223,7 +225,7 @@ public sealed partial class PhysicsWorld : IDisposable
             Vector3 g = Gravity;
             jitter.Gravity = g.ToJ();
             touchesInStep.Clear();
-            jitter.Step(dt, multiThread: false);
+            StepLibrary(jitter, dt);
             for (int i = 0; i < bodies.Count; i++)
             {
                 bodies[i].WriteBack();
@@ -240,6 +242,43 @@ public sealed partial class PhysicsWorld : IDisposable
             bodies[i].EndDetection();
         }
         DeliverEntries();
+    }
+
+    /// <summary>
+    /// Steps the library. Nothing unusable is handed to it, but its own arithmetic can still go
+    /// wrong on extreme shapes: a failed step is told, the bodies it broke are put to rest after
+    /// it (see <see cref="PhysicsBody.WriteBack"/>), and the game goes on.
+    /// </summary>
+    private void StepLibrary(JitterWorld library, float dt)
+    {
+        try
+        {
+            library.Step(dt, multiThread: false);
+        }
+        catch (Exception e) when (e is ArithmeticException or ArgumentException or IndexOutOfRangeException or InvalidOperationException)
+        {
+            failedSteps++;
+            if (failedSteps == 1)
+            {
+                ReportProblem($"a physics step failed ({e.GetType().Name}: {e.Message}); bodies with broken numbers are put to rest");
+            }
+        }
+    }
+
+    /// <summary>What went wrong in the simulation and was mended (each told once); the runners print it as a warning.</summary>
+    public IReadOnlyList<string> Problems => problems;
+
+    /// <summary>Raised for every new entry of <see cref="Problems"/>.</summary>
+    public event Action<string>? ProblemReported;
+
+    internal void ReportProblem(string message)
+    {
+        if (problems.Count >= 100)
+        {
+            return;
+        }
+        problems.Add(message);
+        ProblemReported?.Invoke(message);
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Breadcrumb.Engine.Content;
 using Breadcrumb.Engine.Scene;
 
 namespace Breadcrumb.Engine.Physics;
@@ -12,11 +13,14 @@ namespace Breadcrumb.Engine.Physics;
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708", Justification = "Authored fields and run-time switches share their names by design: content binds the fields, game code flips the properties.")]
 public sealed class Rigidbody : Component
 {
+    [Range(0, 1e6)]
     public float mass = 1f;
 
     /// <summary>Loss of linear velocity per second, as a fraction (0: none).</summary>
+    [Range(0, 1000)]
     public float drag = 0f;
 
+    [Range(0, 1000)]
     public float angularDrag = 0.05f;
 
     /// <summary>

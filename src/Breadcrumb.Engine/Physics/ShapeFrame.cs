@@ -12,6 +12,12 @@ internal readonly struct ShapeFrame(Vector3 position, Quaternion rotation, Vecto
     /// <summary>Shapes smaller than this on any axis are widened to it: the library rejects flat shapes.</summary>
     public const float MinExtent = 1e-4f;
 
+    /// <summary>Shapes larger than this on any axis are cut to it: the library's shape tree cannot hold larger ones.</summary>
+    public const float MaxExtent = 100_000f;
+
+    /// <summary>A shape dimension the library accepts: within the two extents, and the smallest one for a number gone wrong.</summary>
+    public static float Extent(float v) => float.IsFinite(v) ? Math.Clamp(v, MinExtent, MaxExtent) : MinExtent;
+
     public Vector3 Position { get; } = position;
 
     public Quaternion Rotation { get; } = rotation;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Breadcrumb.Engine.Content;
 using Breadcrumb.Engine.Mathematics;
 using Breadcrumb.Engine.Rendering;
 using Jitter2.Collision.Shapes;
@@ -9,6 +10,7 @@ namespace Breadcrumb.Engine.Physics;
 /// <summary>A sphere around <see cref="Collider.center"/>; the largest axis of the object's scale scales the radius.</summary>
 public sealed class SphereCollider : Collider
 {
+    [Range(0, ContentLimits.MaxSize)]
     public float radius = 0.5f;
 
     internal static float LargestAxis(Vector3 scale)
@@ -21,7 +23,7 @@ public sealed class SphereCollider : Collider
 
     internal override void BuildShapes(in ShapeFrame frame, bool dynamicBody, List<RigidBodyShape> into)
     {
-        float r = MathF.Max(MathF.Abs(radius) * LargestAxis(frame.Scale), ShapeFrame.MinExtent);
+        float r = ShapeFrame.Extent(MathF.Abs(radius) * LargestAxis(frame.Scale));
         if (frame.NeedsTransform(center, Quaternion.Identity, out JVector at, out _))
         {
             into.Add(new LinkedTransformedShape(new SphereShape(r), at, JMatrix.Identity, this));

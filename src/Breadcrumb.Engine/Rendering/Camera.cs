@@ -1,4 +1,5 @@
 using System.Numerics;
+using Breadcrumb.Engine.Content;
 using Breadcrumb.Engine.Mathematics;
 using Breadcrumb.Engine.Scene;
 
@@ -12,10 +13,13 @@ namespace Breadcrumb.Engine.Rendering;
 public sealed class Camera : Component
 {
     /// <summary>Vertical field of view in degrees.</summary>
+    [Range(1, 179)]
     public float fieldOfView = 60f;
 
+    [Range(0.001, 1000)]
     public float nearClip = 0.1f;
 
+    [Range(0.01, 100_000)]
     public float farClip = 500f;
 
     public Color clearColor = new(0.55f, 0.75f, 0.92f);
@@ -23,8 +27,10 @@ public sealed class Camera : Component
     /// <summary>Fog colour and start/end distances; fog off when the end is 0.</summary>
     public Color fogColor = new(0.55f, 0.75f, 0.92f);
 
+    [Range(0, 100_000)]
     public float fogStart = 40f;
 
+    [Range(0, 100_000)]
     public float fogEnd = 0f;
 
     internal override void AttachToWorld() => World.Rendering.Cameras.Add(this);

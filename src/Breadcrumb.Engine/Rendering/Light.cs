@@ -1,3 +1,4 @@
+using Breadcrumb.Engine.Content;
 using Breadcrumb.Engine.Mathematics;
 using Breadcrumb.Engine.Scene;
 
@@ -8,6 +9,7 @@ public sealed class Light : Component
 {
     public Color color = Color.White;
 
+    [Range(0, 100)]
     public float intensity = 1f;
 
     public Color ambient = new(0.42f, 0.45f, 0.5f);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Breadcrumb.Engine.Content;
 using Breadcrumb.Engine.Mathematics;
 using Breadcrumb.Engine.Scene;
 
@@ -7,8 +8,10 @@ namespace Breadcrumb.Engine.Rendering;
 /// <summary>A polyline through world-space points, drawn as a ribbon of the given width facing the camera.</summary>
 public sealed class LineRenderer : Component
 {
+    [Range(-ContentLimits.WorldExtent, ContentLimits.WorldExtent)]
     public List<Vector3> points = [];
 
+    [Range(0, ContentLimits.MaxSize)]
     public float width = 0.05f;
 
     public Color color = Color.White;

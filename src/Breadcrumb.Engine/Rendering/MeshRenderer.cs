@@ -19,8 +19,10 @@ public sealed class MeshRenderer : Component, IContentCheck
 
     public string texture = "";
 
+    [Range(-10_000, 10_000)]
     public Vector2 textureScale = Vector2.One;
 
+    [Range(-10_000, 10_000)]
     public Vector2 textureOffset;
 
     public bool transparent;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Breadcrumb.Engine.Content;
 using Breadcrumb.Engine.Mathematics;
 using Breadcrumb.Engine.Scene;
 
@@ -13,18 +14,24 @@ namespace Breadcrumb.Engine.Rendering;
 /// </summary>
 public sealed class ParticleSystem : Component
 {
+    [Range(0, 10_000)]
     public int burstCount = 20;
 
+    [Range(0, ContentLimits.MaxSpeed)]
     public float speed = 3f;
 
+    [Range(0, ContentLimits.MaxSize)]
     public float spread = 1f;
 
+    [Range(-ContentLimits.MaxSpeed, ContentLimits.MaxSpeed)]
     public float gravity = 1f;
 
+    [Range(0, 60)]
     public float lifetime = 1f;
 
     public Color color = Color.White;
 
+    [Range(0, ContentLimits.MaxSize)]
     public float size = 0.1f;
 
     public bool cubes;

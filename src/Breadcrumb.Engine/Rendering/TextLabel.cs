@@ -1,3 +1,4 @@
+using Breadcrumb.Engine.Content;
 using Breadcrumb.Engine.Mathematics;
 using Breadcrumb.Engine.Scene;
 using Breadcrumb.Engine.Tweens;
@@ -18,6 +19,7 @@ public sealed class TextLabel : Component, IColorTarget
 
     public Color color = Color.White;
 
+    [Range(0, 100)]
     public float size = 1f;
 
     Color IColorTarget.Color

@@ -16,10 +16,13 @@ public sealed class UIImage : Component, IColorTarget, IContentCheck
 {
     public static readonly IReadOnlyList<string> Shapes = ["rect", "circle", "heart", "bullet", "frame", "bar"];
 
+    [Range(-10, 10)]
     public Vector2 anchor;
 
+    [Range(-100_000, 100_000)]
     public Vector2 offset;
 
+    [Range(0, 100_000)]
     public Vector2 size = new(32, 32);
 
     public Color color = Color.White;
@@ -29,6 +32,7 @@ public sealed class UIImage : Component, IColorTarget, IContentCheck
     public string shape = "rect";
 
     /// <summary>For bars: the filled part, 0..1, from the left.</summary>
+    [Range(0, 1)]
     public float fill = 1f;
 
     Color IColorTarget.Color

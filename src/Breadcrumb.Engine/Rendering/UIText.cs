@@ -1,4 +1,5 @@
 using System.Numerics;
+using Breadcrumb.Engine.Content;
 using Breadcrumb.Engine.Mathematics;
 using Breadcrumb.Engine.Scene;
 using Breadcrumb.Engine.Tweens;
@@ -14,14 +15,18 @@ public sealed class UIText : Component, IColorTarget
 {
     public string text = "";
 
+    [Range(-10, 10)]
     public Vector2 anchor;
 
+    [Range(-100_000, 100_000)]
     public Vector2 offset;
 
+    [Range(1, 1000)]
     public float fontSize = 24f;
 
     public Color color = Color.White;
 
+    [Range(0, 1)]
     public float alignment;
 
     Color IColorTarget.Color

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Breadcrumb.Engine.Content;
 using Breadcrumb.Engine.Mathematics;
 using Breadcrumb.Engine.Scene;
 
@@ -14,9 +15,11 @@ namespace Breadcrumb.Engine.Rendering;
 public sealed class ViewportAnchor : Component
 {
     /// <summary>Where in the view, from (0, 0) at the top left to (1, 1) at the bottom right.</summary>
+    [Range(-10, 10)]
     public Vector2 viewport = new(0.5f, 0.5f);
 
     /// <summary>Distance in front of the lens, along the camera's view.</summary>
+    [Range(0, ContentLimits.MaxSize)]
     public float distance = 1f;
 
     private Camera? camera;

@@ -22,21 +22,27 @@ public sealed class CameraFollow : Component, IContentCheck
     public SceneObject? targetPreview;
 
     /// <summary>Seconds of preview left.</summary>
+    [Range(0, ContentLimits.MaxTime)]
     public float waiting;
 
     /// <summary>Rate of the position smoothing (both modes) and the angle smoothing (following), per second.</summary>
     internal float smoothing = 3f;
 
+    [Range(-ContentLimits.MaxSize, ContentLimits.MaxSize)]
     public float offsetY;
 
     /// <summary>Offset along world z from the followed object; negative puts the camera behind it.</summary>
+    [Range(-ContentLimits.MaxSize, ContentLimits.MaxSize)]
     public float offsetZ;
 
+    [Range(-ContentLimits.MaxSize, ContentLimits.MaxSize)]
     public float offsetYPreview;
 
+    [Range(-ContentLimits.MaxSize, ContentLimits.MaxSize)]
     public float offsetZPreview;
 
     /// <summary>Pitch while following, in degrees; between −90 and 90 (a steeper pitch would turn the view upside down).</summary>
+    [Range(-ContentLimits.MaxAngle, ContentLimits.MaxAngle)]
     public float angleX;
 
     internal bool followHero;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Breadcrumb.Engine.Content;
 using Breadcrumb.Engine.Scene;
 
 namespace Breadcrumb.Game.CameraFx;
@@ -13,12 +14,15 @@ public sealed class CameraShake : Component
     public SceneObject? camTransform;
 
     /// <summary>Shake time left; the shake runs while it is above 0.</summary>
+    [Range(0, ContentLimits.MaxTime)]
     public float shakeDuration;
 
     /// <summary>Radius of the jitter in units.</summary>
+    [Range(0, ContentLimits.MaxSize)]
     public float shakeAmount = 0.7f;
 
     /// <summary>How fast the shake time runs down, per second.</summary>
+    [Range(0, 1000)]
     public float decreaseFactor = 1.0f;
 
     internal Vector3 originalPos;

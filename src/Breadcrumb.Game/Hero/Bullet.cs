@@ -1,4 +1,5 @@
 using System.Numerics;
+using Breadcrumb.Engine.Content;
 using Breadcrumb.Engine.Physics;
 using Breadcrumb.Engine.Scene;
 using Breadcrumb.Game.Common;
@@ -13,6 +14,7 @@ namespace Breadcrumb.Game.Hero;
 public sealed class Bullet : Component
 {
     /// <summary>Damage to an enemy, and the number the floating text shows when the bullet is taken back.</summary>
+    [Range(0, ContentLimits.MaxCount)]
     public int power = 1;
 
     public Template? fx;

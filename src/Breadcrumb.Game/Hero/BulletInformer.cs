@@ -22,12 +22,15 @@ public sealed class BulletInformer : Component, IContentCheck
 
     public TextLabel? count;
 
+    [Range(0, ContentLimits.MaxCount)]
     public int bullets_count;
 
     public SceneObject? line;
 
+    [Range(0, ContentLimits.MaxCount)]
     public int cartrige_count;
 
+    [Range(0, ContentLimits.MaxCount)]
     public int cartrige_count_current;
 
     /// <summary>Parent of the icons: child i stands for the i-th bullet of the stock.</summary>
@@ -43,11 +46,13 @@ public sealed class BulletInformer : Component, IContentCheck
 
     public SoundClip? reload;
 
+    [Range(0, ContentLimits.MaxTime)]
     public float reload_speed;
 
     internal float lastFire;
 
     /// <summary>Kept for authored content; nothing reads it.</summary>
+    [Range(0, ContentLimits.MaxTime)]
     public float reload_timer;
 
     protected override void Start()

@@ -29,6 +29,7 @@ public sealed class HeroController : Component, IContentCheck
     /// <summary>Degrees between two neighbouring rays of the aim fan.</summary>
     internal const float FanStep = 15f;
 
+    [Range(0, ContentLimits.MaxSpeed)]
     public float speed;
 
     /// <summary>The visible model: its forward direction is where the hero walks and aims.</summary>
@@ -66,6 +67,7 @@ public sealed class HeroController : Component, IContentCheck
     internal Vector3 saveGunPos;
 
     /// <summary>Seconds for which the hero is frozen (a strike, death, capture, boarding the car).</summary>
+    [Range(0, ContentLimits.MaxTime)]
     public float disableTimer;
 
     internal AudioSource? asource;
@@ -81,10 +83,13 @@ public sealed class HeroController : Component, IContentCheck
     public SoundClip? pickup_sound;
 
     /// <summary>Fire cool-down in seconds, counted only in steps that see an enemy.</summary>
+    [Range(0, ContentLimits.MaxTime)]
     public float fire_speed;
 
+    [Range(0, ContentLimits.MaxCount)]
     public int cartridge_count;
 
+    [Range(0, ContentLimits.MaxTime)]
     public float reload_speed;
 
     public BulletInformer? bIbformer;

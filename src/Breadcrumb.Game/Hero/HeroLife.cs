@@ -20,6 +20,7 @@ public sealed class HeroLife : Component, IContentCheck
     /// <summary>How long the hero stays frozen at death: past any reload.</summary>
     internal const float DeathFreeze = 1000f;
 
+    [Range(0, ContentLimits.MaxCount)]
     public int life = 3;
 
     /// <summary>The renderer whose colour flashes red when the hero is hurt.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breadcrumb.Engine.Audio;
+using Breadcrumb.Engine.Content;
 using Breadcrumb.Engine.Physics;
 using Breadcrumb.Engine.Rendering;
 using Breadcrumb.Engine.Scene;
@@ -12,6 +13,7 @@ public sealed class bullets_pack : Component
     /// <summary>Seconds between the pickup and the pack's removal (its sound plays meanwhile).</summary>
     internal const float RemoveDelay = 0.6f;
 
+    [Range(0, ContentLimits.MaxCount)]
     public int count_bullets;
 
     public Template? fx;

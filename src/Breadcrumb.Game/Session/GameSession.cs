@@ -35,6 +35,7 @@ public sealed class GameSession
         LevelCounters.Attach(World);
         World.SceneLoaded += ReportLoadWarnings;
         World.SceneLoadFailed += ReportLaterLoadFailure;
+        World.Physics.ProblemReported += ReportPhysicsProblem;
     }
 
     public ContentLibrary Content { get; }
@@ -68,6 +69,10 @@ public sealed class GameSession
             messages.WriteLine($"warning: scene '{w.ActiveSceneName}': {warning}");
         }
     }
+
+    /// <summary>A body the simulation broke was mended and the game goes on; the player's log says so once.</summary>
+    private void ReportPhysicsProblem(string problem) =>
+        messages.WriteLine($"warning: scene '{World.ActiveSceneName}': physics: {problem}");
 
     private void ReportLaterLoadFailure(World w, IReadOnlyList<string> errors)
     {

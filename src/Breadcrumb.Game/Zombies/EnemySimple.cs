@@ -37,15 +37,19 @@ public sealed partial class EnemySimple : Component, IContentCheck
     public SceneObject? roundTargets;
 
     /// <summary>Seconds that a chase lasts.</summary>
+    [Range(0, ContentLimits.MaxTime)]
     public float memory = 2f;
 
     /// <summary>Degrees turned per physics step on the spot.</summary>
+    [Range(0, ContentLimits.MaxSpeed)]
     public float stayRotationSpeed = 0.2f;
 
     /// <summary>Full angle of the front check and of the vision cone, in degrees.</summary>
+    [Range(0, 360)]
     public float vision_angle = 90f;
 
     /// <summary>Length of the front-check rays and of the vision cone.</summary>
+    [Range(0, ContentLimits.MaxSize)]
     public float vision_range = 7f;
 
     /// <summary>What the front-check rays can hit; also the navigation areas for wandering.</summary>
@@ -73,6 +77,7 @@ public sealed partial class EnemySimple : Component, IContentCheck
     internal float saveSpeed;
 
     /// <summary>The point the zombie is heading for.</summary>
+    [Range(-ContentLimits.WorldExtent, ContentLimits.WorldExtent)]
     public Vector3 currentTargetPosition;
 
     internal SceneObject? currentTarget;
@@ -88,9 +93,11 @@ public sealed partial class EnemySimple : Component, IContentCheck
     internal bool attack = true;
 
     /// <summary>Reach; every reach test adds half a unit to it.</summary>
+    [Range(0, ContentLimits.MaxSize)]
     public float hitDistance;
 
     /// <summary>Seconds of stun after a hit; half of it is the pause after a strike.</summary>
+    [Range(0, ContentLimits.MaxTime)]
     public float hitStopDelay;
 
     internal AudioSource? asource;

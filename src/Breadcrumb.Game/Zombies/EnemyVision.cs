@@ -1,4 +1,5 @@
 using System.Numerics;
+using Breadcrumb.Engine.Content;
 using Breadcrumb.Engine.Mathematics;
 using Breadcrumb.Engine.Physics;
 using Breadcrumb.Engine.Rendering;
@@ -19,9 +20,11 @@ public sealed class EnemyVision : Component
     private static readonly Color DebugRayColor = new(1f, 1f, 0f, 1f);
 
     /// <summary>How many angular steps the view angle is divided into.</summary>
+    [Range(0, 10_000)]
     public int precision = 60;
 
     /// <summary>Seconds between two obstacle refreshes (0: every frame).</summary>
+    [Range(0, ContentLimits.MaxTime)]
     public float refresh_rate = 0f;
 
     /// <summary>Layers whose colliders cut the fan.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Breadcrumb.Engine.Content;
 using Breadcrumb.Engine.Mathematics;
 using Breadcrumb.Engine.Rendering;
 using Breadcrumb.Engine.Scene;
@@ -28,6 +29,7 @@ public sealed class LifeScript : Component
     /// <summary>Run right after <see cref="destroyPartsFunction"/>.</summary>
     public AnimationsFunction playHitAnimation = new();
 
+    [Range(0, ContentLimits.MaxCount)]
     public int life = 3;
 
     /// <summary>The enemy's body, whose colour flashes on a hit.</summary>
