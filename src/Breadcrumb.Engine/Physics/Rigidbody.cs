@@ -27,6 +27,7 @@ public sealed class Rigidbody : Component
     /// How much the body grips what it touches (0: it slides freely). A touching pair takes the
     /// lower of its two values, so a body that must glide along walls sets 0.
     /// </summary>
+    [Range(0, 10)]
     public float friction = PhysicsBody.DefaultFriction;
     public bool useGravity = true;
 

@@ -1,3 +1,4 @@
+using Breadcrumb.Engine.Content;
 using Breadcrumb.Engine.Physics;
 using Breadcrumb.Engine.Scene;
 
@@ -11,6 +12,7 @@ namespace Breadcrumb.Game.CameraFx;
 public sealed class Destroy_delay : Component
 {
     /// <summary>Seconds from start to the removal (with <see cref="smoothDestroy"/>: to switching the collider off).</summary>
+    [Range(0, ContentLimits.MaxTime)]
     public float delay;
 
     /// <summary>Switch the collider off first and remove the object 0.5 s later.</summary>

@@ -19,6 +19,7 @@ public sealed class SpriteSheet : Component, IContentCheck
     /// <summary>Rows of frames in the sheet.</summary>
     public int Rows = 5;
 
+    [Range(0, 1000)]
     public float FramesPerSecond = 10f;
 
     /// <summary>Play the sheet once and stay on the last frame; otherwise loop.</summary>

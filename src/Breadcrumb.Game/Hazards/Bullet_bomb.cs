@@ -1,4 +1,5 @@
 using System.Numerics;
+using Breadcrumb.Engine.Content;
 using Breadcrumb.Engine.Physics;
 using Breadcrumb.Engine.Scene;
 using Breadcrumb.Game.Zombies;
@@ -14,6 +15,7 @@ public sealed class Bullet_bomb : Component
     /// <summary>Seconds from a hit to the fragment's removal.</summary>
     internal const float RemoveDelay = 2f;
 
+    [Range(0, ContentLimits.MaxCount)]
     public int power = 1;
 
     /// <summary>The hit effect.</summary>

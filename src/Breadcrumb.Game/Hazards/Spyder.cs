@@ -47,8 +47,10 @@ public sealed class Spyder : Component, IContentCheck
     public SceneObject? targetsContainer;
 
     /// <summary>Kept for content; the spider's hit points are on its enemy-health component.</summary>
+    [Range(0, ContentLimits.MaxCount)]
     public int life = 2;
 
+    [Range(0, ContentLimits.MaxSpeed)]
     public float speed;
 
     /// <summary>The moving body that patrols, turns and leaps.</summary>

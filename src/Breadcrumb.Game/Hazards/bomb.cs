@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breadcrumb.Engine.Audio;
+using Breadcrumb.Engine.Content;
 using Breadcrumb.Engine.Physics;
 using Breadcrumb.Engine.Scene;
 using Breadcrumb.Game.Zombies;
@@ -25,6 +26,7 @@ public sealed class bomb : Component
     internal const string FragmentName = "bullet";
 
     /// <summary>Hit points the blast takes from every enemy within reach.</summary>
+    [Range(0, ContentLimits.MaxCount)]
     public int power;
 
     /// <summary>The blast effect.</summary>
