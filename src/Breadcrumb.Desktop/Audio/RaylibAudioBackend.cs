@@ -8,9 +8,9 @@ namespace Breadcrumb.Desktop.Audio;
 /// <summary>
 /// Plays clips on the sound device through raylib. Each clip is turned into a sound once, with a
 /// few aliases so that one-shots overlap (the oldest is cut when all are busy); voices started by
-/// <see cref="StartVoice"/> get their own alias so they can be stopped alone, and looping ones are
-/// restarted when they end. <see cref="TryOpen"/> returns null when no device exists: the game then
-/// runs silent.
+/// <see cref="StartVoice"/> get their own alias so they can be stopped alone. Looping voices (the
+/// music) are streamed from the clip held as a WAV image in memory, which raylib loops without a
+/// gap. <see cref="TryOpen"/> returns null when no device exists: the game then runs silent.
 /// </summary>
 internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
@@ -24,7 +24,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     }
 
     private readonly Dictionary<SoundClip, ClipSounds> sounds = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SoundClip, WavImage> wavs = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, (Sound Sound, bool Loop)> voices = [];
+    private readonly Dictionary<int, Music> loops = [];
     private readonly List<int> finished = [];
     private int nextVoice = 1;
     private bool held;
@@ -59,6 +61,11 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public int StartVoice(SoundClip clip, float volume, bool loop)
     {
         int id = nextVoice++;
+        if (loop)
+        {
+            StartLoop(id, clip, volume);
+            return id;
+        }
         if (SoundsOf(clip) is not { } s)
         {
             return id;
@@ -70,12 +77,59 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         return id;
     }
 
+    private void StartLoop(int id, SoundClip clip, float volume)
+    {
+        if (clip.Samples.Length == 0)
+        {
+            return;
+        }
+        if (!wavs.TryGetValue(clip, out WavImage? wav))
+        {
+            wavs[clip] = wav = new WavImage(clip);
+        }
+        // The stream reads the image in place, so the image lives until the backend closes.
+        Music music;
+        fixed (byte* type = WavImage.FileType)
+        {
+            music = LoadMusicStreamFromMemory((sbyte*)type, wav.Data, wav.Length);
+        }
+        if (!IsMusicValid(music))
+        {
+            return;
+        }
+        music.Looping = true;
+        SetMusicVolume(music, volume);
+        PlayMusicStream(music);
+        if (held)
+        {
+            PauseMusicStream(music);
+        }
+        loops[id] = music;
+    }
+
+    public void SetVoiceVolume(int voice, float volume)
+    {
+        if (loops.TryGetValue(voice, out Music music))
+        {
+            SetMusicVolume(music, volume);
+        }
+        else if (voices.TryGetValue(voice, out var v))
+        {
+            SetSoundVolume(v.Sound, volume);
+        }
+    }
+
     public void StopVoice(int voice)
     {
         if (voices.Remove(voice, out var v))
         {
             StopSound(v.Sound);
             UnloadSoundAlias(v.Sound);
+        }
+        if (loops.Remove(voice, out Music music))
+        {
+            StopMusicStream(music);
+            UnloadMusicStream(music);
         }
     }
 
@@ -88,7 +142,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
                 StopSound(a);
             }
         }
-        foreach (int id in voices.Keys.ToList())
+        foreach (int id in voices.Keys.Concat(loops.Keys).ToList())
         {
             StopVoice(id);
         }
@@ -109,6 +163,17 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         {
             Hold(sound, paused);
         }
+        foreach (Music music in loops.Values)
+        {
+            if (paused)
+            {
+                PauseMusicStream(music);
+            }
+            else
+            {
+                ResumeMusicStream(music);
+            }
+        }
     }
 
     private static void Hold(Sound s, bool paused)
@@ -128,6 +193,10 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (held)
         {
             return;
+        }
+        foreach (Music music in loops.Values)
+        {
+            UpdateMusicStream(music);
         }
         foreach ((int id, (Sound sound, bool loop)) in voices)
         {
@@ -197,6 +266,11 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             }
         }
         sounds.Clear();
+        foreach (WavImage wav in wavs.Values)
+        {
+            wav.Dispose();
+        }
+        wavs.Clear();
         CloseAudioDevice();
     }
 }

@@ -19,6 +19,9 @@ public sealed class AudioSource : Component
 
     public bool loop;
 
+    /// <summary>Which of the player's volume levels scales this source: effects, or the music.</summary>
+    public AudioChannel channel;
+
     private int voice;
     private double startedAt;
     private float playingLength;
@@ -50,6 +53,7 @@ public sealed class AudioSource : Component
         startedAt = World.Audio.Now;
         playingLength = clip.Length;
         playingLoop = loop;
+        World.Audio.Sounding(this, true);
     }
 
     public void Stop()
@@ -58,10 +62,20 @@ public sealed class AudioSource : Component
         {
             World.Audio.Backend.StopVoice(voice);
             voice = 0;
+            World.Audio.Sounding(this, false);
         }
     }
 
-    private float Gain(float scale) => Math.Clamp(volume * scale * World.Audio.MasterVolume, 0f, 1f);
+    /// <summary>Sends the current volume to the voice that sounds (after <see cref="volume"/> or a level changed).</summary>
+    public void ApplyVolume()
+    {
+        if (voice != 0)
+        {
+            World.Audio.Backend.SetVoiceVolume(voice, Gain(1f));
+        }
+    }
+
+    private float Gain(float scale) => Math.Clamp(volume * scale * World.Audio.LevelOf(channel), 0f, 1f);
 
     protected internal override void Start()
     {

@@ -15,6 +15,11 @@ public interface IAudioBackend
 
     void StopVoice(int voice);
 
+    /// <summary>Changes the volume of a voice that is sounding (a volume level moved while the music plays).</summary>
+    void SetVoiceVolume(int voice, float volume)
+    {
+    }
+
     /// <summary>Stops every sound (scene change, pause).</summary>
     void StopAll();
 

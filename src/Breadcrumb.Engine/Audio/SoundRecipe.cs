@@ -30,4 +30,11 @@ public sealed record SoundLayer(
     float VibratoRate);
 
 /// <summary>A sound made of layers mixed together, then scaled by <see cref="Volume"/> and clipped to [−1, 1].</summary>
-public sealed record SoundRecipe(int SampleRate, float Volume, IReadOnlyList<SoundLayer> Layers);
+public sealed record SoundRecipe(int SampleRate, float Volume, IReadOnlyList<SoundLayer> Layers)
+{
+    /// <summary>
+    /// For a loop (music): the clip's exact length in seconds. Sound ringing past it is folded back
+    /// onto the beginning, so that the end runs into the start without a seam.
+    /// </summary>
+    public float? LoopLength { get; init; }
+}

@@ -21,6 +21,8 @@ namespace Breadcrumb.Engine.Audio;
 ///     vibrato: 0.05           # pitch wobble, a fraction of the frequency
 ///     vibratoRate: 8          # wobbles per second
 /// </code>
+/// A file with <c>tracks:</c> in place of <c>layers:</c> is a looping piece of music written as a
+/// score (<see cref="MusicScoreReader"/>).
 /// </summary>
 public sealed class SoundRecipeReader : IAssetReader<SoundClip>
 {
@@ -36,8 +38,6 @@ public sealed class SoundRecipeReader : IAssetReader<SoundClip>
     public static SoundRecipe ReadRecipe(YamlNode root, string file)
     {
         YamlMappingNode map = Yaml.Mapping(root, file, "a sound recipe");
-        Yaml.CheckKeys(map, file, "a sound recipe", TopKeys);
-        float volume = Optional(map, "volume", file, 1f, 0f, 4f);
         int rate = SoundClip.DefaultSampleRate;
         if (Yaml.Get(map, "sampleRate") is { } rn)
         {
@@ -47,6 +47,12 @@ public sealed class SoundRecipeReader : IAssetReader<SoundClip>
                 throw new ContentException(Yaml.Mark(file, rn), $"sampleRate must be between 8000 and 96000, got {rate}");
             }
         }
+        if (MusicScoreReader.IsScore(map))
+        {
+            return MusicScoreReader.Read(map, file, rate);
+        }
+        Yaml.CheckKeys(map, file, "a sound recipe", TopKeys);
+        float volume = Optional(map, "volume", file, 1f, 0f, 4f);
         YamlNode layersNode = Yaml.Get(map, "layers") ?? throw new ContentException(Yaml.Mark(file, root), "a sound recipe needs a 'layers' list");
         YamlSequenceNode seq = Yaml.Sequence(layersNode, file, "layers");
         if (seq.Children.Count == 0)
@@ -65,20 +71,7 @@ public sealed class SoundRecipeReader : IAssetReader<SoundClip>
     {
         YamlMappingNode map = Yaml.Mapping(node, file, "a sound layer");
         Yaml.CheckKeys(map, file, "a sound layer", LayerKeys);
-        Wave wave = Wave.Sine;
-        if (Yaml.Get(map, "wave") is { } wn)
-        {
-            string text = Yaml.Scalar(wn, file, "wave");
-            wave = text switch
-            {
-                "sine" => Wave.Sine,
-                "square" => Wave.Square,
-                "saw" => Wave.Saw,
-                "triangle" => Wave.Triangle,
-                "noise" => Wave.Noise,
-                _ => throw new ContentException(Yaml.Mark(file, wn), $"wave expects one of sine, square, saw, triangle, noise, got '{text}'"),
-            };
-        }
+        Wave wave = Yaml.Get(map, "wave") is { } wn ? ReadWave(wn, file) : Wave.Sine;
         YamlNode lengthNode = Yaml.Get(map, "length") ?? throw new ContentException(Yaml.Mark(file, node), "a sound layer needs a length in seconds");
         float length = Yaml.Float(lengthNode, file, "length");
         if (length is <= 0f or > 30f)
@@ -98,6 +91,20 @@ public sealed class SoundRecipeReader : IAssetReader<SoundClip>
             Optional(map, "release", file, 0.01f, 0f, 30f),
             Optional(map, "vibrato", file, 0f, 0f, 1f),
             Optional(map, "vibratoRate", file, 0f, 0f, 1000f));
+    }
+
+    internal static Wave ReadWave(YamlNode node, string file)
+    {
+        string text = Yaml.Scalar(node, file, "wave");
+        return text switch
+        {
+            "sine" => Wave.Sine,
+            "square" => Wave.Square,
+            "saw" => Wave.Saw,
+            "triangle" => Wave.Triangle,
+            "noise" => Wave.Noise,
+            _ => throw new ContentException(Yaml.Mark(file, node), $"wave expects one of sine, square, saw, triangle, noise, got '{text}'"),
+        };
     }
 
     private static float Optional(YamlMappingNode map, string key, string file, float fallback, float min, float max)

@@ -21,11 +21,26 @@ public static class SoundSynth
         {
             seed = Mix(samples, rate, l, seed);
         }
+        if (recipe.LoopLength is float loop && loop > 0f)
+        {
+            samples = FoldLoop(samples, (int)MathF.Round(loop * rate));
+        }
         for (int i = 0; i < samples.Length; i++)
         {
             samples[i] = Math.Clamp(samples[i] * recipe.Volume, -1f, 1f);
         }
         return new SoundClip(name, samples, rate);
+    }
+
+    /// <summary>The first <paramref name="length"/> samples, with everything after them added back from the start (wrapping as often as needed).</summary>
+    private static float[] FoldLoop(float[] samples, int length)
+    {
+        var loop = new float[length];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            loop[i % length] += samples[i];
+        }
+        return loop;
     }
 
     private static uint Mix(float[] samples, int rate, SoundLayer l, uint seed)

@@ -93,13 +93,48 @@ public sealed class AudioSourceTests
         Assert.Equal([1f, 0.125f], recorder.Volumes);
     }
 
+    [Fact]
+    public void Music_and_effects_follow_their_own_levels_and_the_music_playing_follows_a_change_at_once()
+    {
+        var recorder = new VolumeRecorder();
+        world.Audio.Backend = recorder;
+        AudioSource band = world.CreateObject("Band").AddComponent<AudioSource>();
+        band.channel = AudioChannel.Music;
+        band.clip = music;
+        band.volume = 0.8f;
+        world.Tick(0.02f);
+        world.Audio.MusicVolume = 0.5f;
+        world.Audio.EffectsVolume = 0.25f;
+        band.Play();
+        source.PlayOneShot(shot);
+        Assert.Equal([0.4f, 0.25f], recorder.Volumes);
+
+        world.Audio.MusicVolume = 0f;
+        world.Audio.EffectsVolume = 1f; // no effect sounds on: nothing to change
+        Assert.Equal([(1, 0f)], recorder.VoiceVolumes);
+        world.Audio.MusicVolume = float.NaN; // taken as full, never as a poisoned gain
+        world.Audio.MusicVolume = 2f;
+        Assert.Equal([(1, 0f), (1, 0.8f)], recorder.VoiceVolumes);
+        band.Stop();
+        world.Audio.MusicVolume = 0.5f;
+        Assert.Equal(2, recorder.VoiceVolumes.Count);
+    }
+
     private sealed class VolumeRecorder : IAudioBackend
     {
         public List<float> Volumes { get; } = [];
 
+        public List<(int Voice, float Volume)> VoiceVolumes { get; } = [];
+
         public void Play(SoundClip clip, float volume) => Volumes.Add(volume);
 
-        public int StartVoice(SoundClip clip, float volume, bool loop) => 1;
+        public int StartVoice(SoundClip clip, float volume, bool loop)
+        {
+            Volumes.Add(volume);
+            return 1;
+        }
+
+        public void SetVoiceVolume(int voice, float volume) => VoiceVolumes.Add((voice, volume));
 
         public void StopVoice(int voice)
         {

@@ -16,7 +16,8 @@ public sealed class SoundRecipeTests
         {
             SoundClip clip = library.GetAsset<SoundClip>(name);
             Assert.Equal(name, clip.Name);
-            Assert.InRange(clip.Length, 0.02f, 5f);
+            // Effects are short; the music loops run up to a minute.
+            Assert.InRange(clip.Length, 0.02f, name.StartsWith("music_", StringComparison.Ordinal) ? 60f : 5f);
             float peak = clip.Samples.Max(MathF.Abs);
             double rms = Math.Sqrt(clip.Samples.Average(s => (double)s * s));
             Assert.True(peak is > 0.05f and <= 1f && rms > 0.005, $"{name}: peak {peak}, rms {rms}");
