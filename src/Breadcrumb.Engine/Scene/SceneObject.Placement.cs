@@ -14,11 +14,22 @@ public sealed partial class SceneObject
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 lossyScale = Vector3.One;
 
+    private int placementVersion;
+
     /// <summary>
-    /// Grows whenever the world placement of this object may have changed, whether it was set on
-    /// this object or on an ancestor. Services that mirror placements (physics) compare it.
+    /// Grows whenever the world placement of this object may have changed since the version was
+    /// last read, whether it was set on this object or on an ancestor. Services that mirror
+    /// placements (physics) compare it. Reading it brings the world placement up to date, which
+    /// is what lets a move stop marking a subtree that is already waiting to be updated.
     /// </summary>
-    public int PlacementVersion { get; private set; }
+    public int PlacementVersion
+    {
+        get
+        {
+            UpdateWorld();
+            return placementVersion;
+        }
+    }
 
     public Vector3 LocalPosition
     {
@@ -167,8 +178,15 @@ public sealed partial class SceneObject
 
     private void MarkPlacementDirty()
     {
+        // A dirty object's whole subtree is dirty already: cleaning any object cleans its
+        // ancestors first, and reading a version cleans the object. So nobody has read these
+        // versions since they last changed, and the walk can stop here.
+        if (worldDirty)
+        {
+            return;
+        }
         worldDirty = true;
-        PlacementVersion++;
+        placementVersion++;
         foreach (SceneObject c in children)
         {
             c.MarkPlacementDirty();
