@@ -31,6 +31,9 @@ public sealed class InputState
     /// <summary>The primary button (or a tap) went down in this frame.</summary>
     public bool PointerPressed { get; set; }
 
+    /// <summary>A confirming key or button (Enter, Space, a gamepad's A) went down in this frame: it chooses what a tap would.</summary>
+    public bool SubmitPressed { get; set; }
+
     /// <summary>The pointer's position in screen pixels, origin top left.</summary>
     public Vector2 PointerPosition { get; set; }
 
@@ -45,7 +48,11 @@ public sealed class InputState
         _ => 0f,
     };
 
-    internal void BeginFrame() => PointerPressed = false;
+    internal void BeginFrame()
+    {
+        PointerPressed = false;
+        SubmitPressed = false;
+    }
 
     private static float ClampAxis(float v) => float.IsFinite(v) ? Math.Clamp(v, -1f, 1f) : 0f;
 }

@@ -53,6 +53,12 @@ public sealed class Menu : Component
 
     protected override void Update()
     {
+        // On a desktop, Enter (or a gamepad's A) starts the zone as a tap on the scene does.
+        if (World.Input.SubmitPressed)
+        {
+            PresPlayBtn();
+            return;
+        }
         if (!World.Input.PointerPressed)
         {
             return;

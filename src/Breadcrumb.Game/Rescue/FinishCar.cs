@@ -84,6 +84,10 @@ public sealed class FinishCar : Component
                 }
                 World.Tweens.JumpTo(follower, seat, JumpHeight, 1, JumpTime).OnComplete(() => DestroyGa(follower));
                 asource?.PlayOneShot(jump_in);
+                if (person is not null)
+                {
+                    World.Counters.Add(LevelCounters.Saved);
+                }
             }
         }
         playRunOnse = true;

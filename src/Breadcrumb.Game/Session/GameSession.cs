@@ -33,6 +33,7 @@ public sealed class GameSession
             StrictHandlers = strictHandlers,
         });
         LevelCounters.Attach(World);
+        Zones = new ZoneReport(World);
         World.SceneLoaded += ReportLoadWarnings;
         World.SceneLoadFailed += ReportLaterLoadFailure;
         World.Physics.ProblemReported += ReportPhysicsProblem;
@@ -41,6 +42,9 @@ public sealed class GameSession
     public ContentLibrary Content { get; }
 
     public World World { get; }
+
+    /// <summary>What each cleared zone gave, for the zone-cleared screen.</summary>
+    public ZoneReport Zones { get; }
 
     /// <summary>
     /// Begins the run in <paramref name="scene"/>: the level counter as a run opening there finds

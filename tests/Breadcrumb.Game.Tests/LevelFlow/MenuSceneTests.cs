@@ -38,7 +38,7 @@ public class MenuSceneTests : GlobalParamsTest
             texts.Add(t.text);
         }
         Assert.Contains("Breadcrumb", texts);
-        Assert.Contains("Tap to play", texts);
+        Assert.Contains("Click or press Enter to play", texts);
 
         taps.Tap(world.Input.ScreenSize / 2);
         world.RunSteps(1);
