@@ -208,7 +208,7 @@ public sealed class ContentLibrary : ISceneSource
     private void DryRun(List<ObjectDraft> roots, List<ContentError> errors, string file)
     {
         var scratch = new World(new WorldOptions { Settings = Settings });
-        scratch.BuildWithoutCreating(() => BuildRoots(scratch, roots, errors, file));
+        scratch.Tree.BuildWithoutCreating(() => BuildRoots(scratch, roots, errors, file));
     }
 
     private void BuildRoots(World world, List<ObjectDraft> roots, List<ContentError> errors, string file)
@@ -242,7 +242,7 @@ public sealed class ContentLibrary : ISceneSource
             if (t is not null)
             {
                 var scratch = new World(new WorldOptions { Settings = Settings });
-                scratch.BuildWithoutCreating(() =>
+                scratch.Tree.BuildWithoutCreating(() =>
                 {
                     var builder = new ObjectBuilder(scratch, this, errors, sceneWideFallback: false);
                     builder.BuildTemplateRoot(t, null);

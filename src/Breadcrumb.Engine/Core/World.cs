@@ -4,7 +4,6 @@ using Breadcrumb.Engine.Input;
 using Breadcrumb.Engine.Navigation;
 using Breadcrumb.Engine.Physics;
 using Breadcrumb.Engine.Rendering;
-using Breadcrumb.Engine.Scene;
 using Breadcrumb.Engine.Timing;
 using Breadcrumb.Engine.Tweens;
 
@@ -26,10 +25,19 @@ namespace Breadcrumb.Engine.Core;
 /// </summary>
 public sealed partial class World
 {
+    private readonly FrameLoop frame;
+
     public World(WorldOptions? options = null)
     {
         Options = options ?? new WorldOptions();
         Settings = Options.Settings ?? Options.Scenes?.Settings ?? new ProjectSettings();
+        Errors = new HandlerErrorPolicy(Options.StrictHandlers);
+        Handlers = new HandlerDispatch(Errors);
+        Lifecycle = new ComponentLifecycle(Handlers, Errors);
+        Destruction = new Destruction(Lifecycle, Handlers);
+        Tree = new ObjectTree(this);
+        Loader = new SceneLoader(this);
+        frame = new FrameLoop(this);
         Clock = new Clock(Settings.FixedStep);
         Random = new WorldRandom(Options.Seed);
         EffectsRandom = new WorldRandom(Options.Seed ^ 0x9E3779B97F4A7C15UL);
@@ -43,7 +51,6 @@ public sealed partial class World
         Animation = new AnimationSystem(this);
         Audio = new AudioSystem(this);
         Rendering = new RenderRegistry(this);
-        Errors = new HandlerErrorPolicy(Options.StrictHandlers);
     }
 
     public WorldOptions Options { get; }
@@ -86,74 +93,24 @@ public sealed partial class World
     /// <summary>Game event counters shown by the runners.</summary>
     public Counters Counters { get; } = new();
 
-    /// <summary>The name of the active scene; empty before the first load.</summary>
-    public string ActiveSceneName { get; private set; } = "";
-
-    /// <summary>How many scene loads have taken effect.</summary>
-    public int LoadCount { get; private set; }
-
-    /// <summary>The errors of the last scene load that failed (the running scene was kept); empty otherwise.</summary>
-    public IReadOnlyList<string> LastLoadErrors { get; private set; } = [];
-
-    /// <summary>Raised after a scene load took effect.</summary>
-    public event Action<World>? SceneLoaded;
-
-    /// <summary>Raised when a scene load failed and the running scene was kept.</summary>
-    public event Action<World, IReadOnlyList<string>>? SceneLoadFailed;
-
     /// <summary>Exceptions caught in game code when <see cref="WorldOptions.StrictHandlers"/> is off, each with its component and operation.</summary>
     public IReadOnlyList<string> HandlerErrors => Errors.Recorded;
 
+    // The parts behind the front door, one job each.
     internal HandlerErrorPolicy Errors { get; }
 
-    private string? pendingScene;
+    internal HandlerDispatch Handlers { get; }
 
-    /// <summary>Asks for the scene <paramref name="name"/> to replace the current one at the end of this frame.</summary>
-    public void LoadScene(string name) => pendingScene = name;
+    internal ComponentLifecycle Lifecycle { get; }
 
-    /// <summary>Loads a scene at once (between frames: runners and tests). False, with errors kept, when it fails.</summary>
-    public bool LoadSceneNow(string name)
-    {
-        pendingScene = name;
-        return ProcessSceneLoad();
-    }
+    internal Destruction Destruction { get; }
+
+    internal ObjectTree Tree { get; }
+
+    internal SceneLoader Loader { get; }
 
     /// <summary>Runs one frame of <paramref name="frameTime"/> seconds (cut to <see cref="Clock.MaxFrameTime"/>).</summary>
-    public void Tick(float frameTime)
-    {
-        float dt = Math.Clamp(float.IsFinite(frameTime) ? frameTime : 0f, 0f, Clock.MaxFrameTime);
-        Clock.FrameTime = dt;
-        Debug.BeginFrame();
-        Input.BeginFrame();
-        InputSource?.Fill(Input, Clock);
-
-        Clock.Accumulator += dt;
-        double step = Clock.FixedDeltaTime;
-        // A tiny tolerance keeps 0.02 s frames from skipping a step through rounding.
-        while (Clock.Accumulator + 1e-7 >= step)
-        {
-            Clock.Accumulator -= step;
-            FixedStep();
-        }
-
-        Clock.DeltaTime = dt;
-        RunPendingStarts();
-        RunUpdates();
-        Navigation.Update(dt);
-        Timers.Update();
-        Routines.Update();
-        Tweens.Update(dt);
-        Animation.Update(dt);
-        RunLateUpdates();
-        if (Debug.Enabled)
-        {
-            RunDebugDraw();
-            Physics.RecordDebugShapes();
-        }
-        Clock.Time += dt;
-        Clock.FrameCount++;
-        EndOfFrame();
-    }
+    public void Tick(float frameTime) => frame.Tick(frameTime);
 
     /// <summary>Runs frames of <paramref name="frameTime"/> until <paramref name="seconds"/> of simulated time have passed.</summary>
     public void RunFor(float seconds, float frameTime = 1f / 60f)
@@ -174,81 +131,28 @@ public sealed partial class World
         }
     }
 
-    private void FixedStep()
-    {
-        Clock.InFixedStep = true;
-        Clock.DeltaTime = Clock.FixedDeltaTime;
-        RunPendingStarts();
-        RunFixedUpdates();
-        Physics.Step(Clock.FixedDeltaTime);
-        Clock.FixedTime += Clock.FixedDeltaTime;
-        Clock.StepCount++;
-        Clock.InFixedStep = false;
-    }
+    /// <summary>The name of the active scene; empty before the first load.</summary>
+    public string ActiveSceneName => Loader.ActiveSceneName;
 
-    private void EndOfFrame()
-    {
-        ProcessDestroys();
-        if (pendingScene is not null)
-        {
-            ProcessSceneLoad();
-        }
-    }
+    /// <summary>How many scene loads have taken effect.</summary>
+    public int LoadCount => Loader.LoadCount;
 
-    private bool ProcessSceneLoad()
-    {
-        string name = pendingScene!;
-        pendingScene = null;
-        if (Options.Scenes is null)
-        {
-            return FailLoad([$"no scene source: cannot load '{name}'"]);
-        }
-        PreparedScene prepared;
-        try
-        {
-            prepared = Options.Scenes.Prepare(name);
-        }
-        catch (Exception e)
-        {
-            return FailLoad([$"scene '{name}': {e.Message}"]);
-        }
-        if (!prepared.Ok)
-        {
-            return FailLoad(prepared.Errors);
-        }
-        ClearScene();
-        ActiveSceneName = name;
-        Clock.SceneStartTime = Clock.Time;
-        prepared.Build(this);
-        ProcessDestroys();
-        Physics.OnSceneLoaded();
-        Navigation.OnSceneLoaded();
-        LoadCount++;
-        LastLoadErrors = [];
-        SceneLoaded?.Invoke(this);
-        return true;
-    }
+    /// <summary>The errors of the last scene load that failed (the running scene was kept); empty otherwise.</summary>
+    public IReadOnlyList<string> LastLoadErrors => Loader.LastLoadErrors;
 
-    private bool FailLoad(IReadOnlyList<string> errors)
-    {
-        LastLoadErrors = errors;
-        SceneLoadFailed?.Invoke(this, errors);
-        return false;
-    }
+    /// <summary>Raised after a scene load took effect.</summary>
+    public event Action<World>? SceneLoaded;
 
-    /// <summary>Destroys every object of the current scene at once and clears the deferred work tied to it.</summary>
-    private void ClearScene()
-    {
-        for (int i = roots.Count - 1; i >= 0; i--)
-        {
-            Destroy(roots[i]);
-        }
-        ProcessDestroys();
-        Timers.Clear();
-        Routines.Clear();
-        Tweens.Clear();
-        Physics.OnSceneCleared();
-        Audio.StopAll();
-    }
+    /// <summary>Raised when a scene load failed and the running scene was kept.</summary>
+    public event Action<World, IReadOnlyList<string>>? SceneLoadFailed;
 
+    /// <summary>Asks for the scene <paramref name="name"/> to replace the current one at the end of this frame.</summary>
+    public void LoadScene(string name) => Loader.Request(name);
+
+    /// <summary>Loads a scene at once (between frames: runners and tests). False, with errors kept, when it fails.</summary>
+    public bool LoadSceneNow(string name) => Loader.LoadNow(name);
+
+    internal void RaiseSceneLoaded() => SceneLoaded?.Invoke(this);
+
+    internal void RaiseSceneLoadFailed(IReadOnlyList<string> errors) => SceneLoadFailed?.Invoke(this, errors);
 }

@@ -251,22 +251,22 @@ public sealed partial class PhysicsWorld
     private void SendTrigger(Collider receiver, Collider other)
     {
         SceneObject own = receiver.Object;
-        world.SendTriggerEnter(own, other);
+        world.Handlers.SendTriggerEnter(own, other);
         SceneObject? bodyObject = receiver.Body?.Object;
         if (bodyObject is not null && bodyObject != own)
         {
-            world.SendTriggerEnter(bodyObject, other);
+            world.Handlers.SendTriggerEnter(bodyObject, other);
         }
     }
 
     private void SendCollision(Collider receiver, Collision collision)
     {
         SceneObject own = receiver.Object;
-        world.SendCollisionEnter(own, collision);
+        world.Handlers.SendCollisionEnter(own, collision);
         SceneObject? bodyObject = receiver.Body?.Object;
         if (bodyObject is not null && bodyObject != own)
         {
-            world.SendCollisionEnter(bodyObject, collision);
+            world.Handlers.SendCollisionEnter(bodyObject, collision);
         }
     }
 }

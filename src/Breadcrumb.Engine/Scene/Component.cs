@@ -49,7 +49,7 @@ public abstract class Component
                 return;
             }
             enabled = value;
-            Object?.World.OnComponentEnabledChanged(this);
+            Object?.World.Lifecycle.RefreshEnabled(this);
         }
     }
 

@@ -82,7 +82,7 @@ public sealed partial class SceneObject
     public IReadOnlyList<Component> Components => componentList;
 
     /// <summary>This object's index among its parent's children (or among the scene's roots).</summary>
-    public int SiblingIndex => parent is null ? World.RootIndexOf(this) : parent.children.IndexOf(this);
+    public int SiblingIndex => parent is null ? World.Tree.RootIndexOf(this) : parent.children.IndexOf(this);
 
     /// <summary>The path from the scene root, names joined by '/'.</summary>
     public string Path => parent is null ? Name : parent.Path + "/" + Name;
@@ -161,7 +161,7 @@ public sealed partial class SceneObject
         Vector3 worldScale = LossyScale;
         if (parent is null)
         {
-            World.RemoveRoot(this);
+            World.Tree.RemoveRoot(this);
         }
         else
         {
@@ -170,7 +170,7 @@ public sealed partial class SceneObject
         parent = newParent;
         if (parent is null)
         {
-            World.AddRoot(this);
+            World.Tree.AddRoot(this);
         }
         else
         {
@@ -199,8 +199,8 @@ public sealed partial class SceneObject
     {
         if (parent is null)
         {
-            World.RemoveRoot(this);
-            World.AddRoot(this);
+            World.Tree.RemoveRoot(this);
+            World.Tree.AddRoot(this);
         }
         else
         {
@@ -226,9 +226,9 @@ public sealed partial class SceneObject
     /// <summary>Asks for the object and its subtree to be destroyed at the end of this frame.</summary>
     public void Destroy() => World.Destroy(this);
 
-    public T AddComponent<T>() where T : Component, new() => (T)World.AddComponent(this, new T());
+    public T AddComponent<T>() where T : Component, new() => (T)World.Lifecycle.Add(this, new T());
 
-    public Component AddComponent(Component component) => World.AddComponent(this, component);
+    public Component AddComponent(Component component) => World.Lifecycle.Add(this, component);
 
     /// <summary>The first component of type <typeparamref name="T"/> on this object, or null.</summary>
     public T? GetComponent<T>() where T : class
@@ -326,7 +326,7 @@ public sealed partial class SceneObject
         activeInHierarchy = now;
         if (!UnderConstruction)
         {
-            World.OnActiveChanged(this, now);
+            World.Lifecycle.OnActiveChanged(this);
         }
         foreach (SceneObject c in children)
         {
@@ -340,7 +340,7 @@ public sealed partial class SceneObject
     {
         if (parent is null)
         {
-            World.RemoveRoot(this);
+            World.Tree.RemoveRoot(this);
         }
         else
         {

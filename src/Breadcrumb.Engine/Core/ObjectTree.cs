@@ -1,0 +1,272 @@
+using Breadcrumb.Engine.Scene;
+
+namespace Breadcrumb.Engine.Core;
+
+/// <summary>
+/// The scene's objects: the roots in creation order, building trees with no handler running until
+/// the whole tree stands (templates and scene files), and lookups by name and tag.
+/// </summary>
+internal sealed class ObjectTree(World world)
+{
+    private readonly List<SceneObject> roots = [];
+    private readonly List<SceneObject> constructed = [];
+    private long nextObjectId = 1;
+    private int constructionDepth;
+
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    public SceneObject CreateObject(string name, SceneObject? parent)
+    {
+        var o = new SceneObject(world, name, nextObjectId++);
+        if (constructionDepth > 0)
+        {
+            o.UnderConstruction = true;
+            constructed.Add(o);
+        }
+        roots.Add(o);
+        if (parent is not null)
+        {
+            o.SetParent(parent, keepWorldPlacement: false);
+        }
+        else if (!o.UnderConstruction)
+        {
+            o.RefreshActiveInHierarchy();
+        }
+        return o;
+    }
+
+    /// <summary>
+    /// Builds a tree with no handlers running, lets <paramref name="place"/> put its root, then
+    /// creates every component in tree order.
+    /// </summary>
+    public SceneObject BuildUnderConstruction(Func<SceneObject> build, Action<SceneObject>? place)
+    {
+        int mark = constructed.Count;
+        constructionDepth++;
+        SceneObject root;
+        try
+        {
+            root = build();
+            place?.Invoke(root);
+        }
+        finally
+        {
+            constructionDepth--;
+        }
+        if (constructionDepth == 0)
+        {
+            FinishConstruction(mark);
+        }
+        return root;
+    }
+
+    /// <summary>Builds several root trees (a scene) with no handlers running, then creates their components in tree order.</summary>
+    public void Construct(Action build)
+    {
+        int mark = constructed.Count;
+        constructionDepth++;
+        try
+        {
+            build();
+        }
+        finally
+        {
+            constructionDepth--;
+        }
+        if (constructionDepth == 0)
+        {
+            FinishConstruction(mark);
+        }
+    }
+
+    /// <summary>
+    /// Builds trees whose components are never created: content checks build a scene into a
+    /// scratch world this way, so nothing of it runs.
+    /// </summary>
+    public void BuildWithoutCreating(Action build)
+    {
+        constructionDepth++;
+        try
+        {
+            build();
+        }
+        finally
+        {
+            constructionDepth--;
+            constructed.Clear();
+            roots.Clear();
+        }
+    }
+
+    private void FinishConstruction(int mark)
+    {
+        // Objects first: all active flags settle before any handler can look at another object.
+        for (int i = mark; i < constructed.Count; i++)
+        {
+            constructed[i].UnderConstruction = false;
+        }
+        for (int i = mark; i < constructed.Count; i++)
+        {
+            SceneObject o = constructed[i];
+            if (o.Parent is null)
+            {
+                o.SetActiveInHierarchyQuiet(false);
+                RefreshQuietly(o);
+            }
+        }
+        int end = constructed.Count;
+        for (int i = mark; i < end; i++)
+        {
+            SceneObject o = constructed[i];
+            for (int k = 0; k < o.componentList.Count; k++)
+            {
+                world.Lifecycle.Create(o.componentList[k]);
+            }
+        }
+        constructed.RemoveRange(mark, end - mark);
+    }
+
+    private static void RefreshQuietly(SceneObject o)
+    {
+        bool active = o.ActiveSelf && (o.Parent?.ActiveInHierarchy ?? true) && !o.IsDestroyed;
+        o.SetActiveInHierarchyQuiet(active);
+        foreach (SceneObject c in o.Children)
+        {
+            RefreshQuietly(c);
+        }
+    }
+
+    public SceneObject? Find(string name)
+    {
+        if (name.Contains('/', StringComparison.Ordinal))
+        {
+            string first = name.Split('/', 2)[0];
+            foreach (SceneObject r in roots)
+            {
+                if (r.Name == first && !r.IsDestroyed && r.ActiveInHierarchy)
+                {
+                    SceneObject? hit = name.Length == first.Length ? r : r.Find(name[(first.Length + 1)..]);
+                    if (hit is not null)
+                    {
+                        return hit;
+                    }
+                }
+            }
+            return null;
+        }
+        foreach (SceneObject r in roots)
+        {
+            SceneObject? hit = FindActive(r, name);
+            if (hit is not null)
+            {
+                return hit;
+            }
+        }
+        return null;
+    }
+
+    private static SceneObject? FindActive(SceneObject o, string name)
+    {
+        if (o.IsDestroyed || !o.ActiveInHierarchy)
+        {
+            return null;
+        }
+        if (o.Name == name)
+        {
+            return o;
+        }
+        foreach (SceneObject c in o.Children)
+        {
+            SceneObject? hit = FindActive(c, name);
+            if (hit is not null)
+            {
+                return hit;
+            }
+        }
+        return null;
+    }
+
+    public void FindWithTag(string tag, List<SceneObject> results)
+    {
+        foreach (SceneObject r in roots)
+        {
+            CollectTagged(r, tag, results);
+        }
+    }
+
+    private static void CollectTagged(SceneObject o, string tag, List<SceneObject> results)
+    {
+        if (o.IsDestroyed || !o.ActiveInHierarchy)
+        {
+            return;
+        }
+        if (o.Tag == tag)
+        {
+            results.Add(o);
+        }
+        foreach (SceneObject c in o.Children)
+        {
+            CollectTagged(c, tag, results);
+        }
+    }
+
+    public IEnumerable<SceneObject> AllObjects()
+    {
+        var stack = new Stack<SceneObject>();
+        for (int i = roots.Count - 1; i >= 0; i--)
+        {
+            stack.Push(roots[i]);
+        }
+        while (stack.Count > 0)
+        {
+            SceneObject o = stack.Pop();
+            if (o.IsDestroyed)
+            {
+                continue;
+            }
+            yield return o;
+            for (int i = o.ChildCount - 1; i >= 0; i--)
+            {
+                stack.Push(o.GetChild(i));
+            }
+        }
+    }
+
+    public int ObjectCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (SceneObject r in roots)
+            {
+                n += CountSubtree(r);
+            }
+            return n;
+        }
+    }
+
+    private static int CountSubtree(SceneObject o)
+    {
+        int n = 1;
+        foreach (SceneObject c in o.Children)
+        {
+            n += CountSubtree(c);
+        }
+        return n;
+    }
+
+    /// <summary>Destroys every root at once (a scene being replaced).</summary>
+    public void DestroyAll()
+    {
+        for (int i = roots.Count - 1; i >= 0; i--)
+        {
+            world.Destroy(roots[i]);
+        }
+    }
+
+    public void AddRoot(SceneObject o) => roots.Add(o);
+
+    public void RemoveRoot(SceneObject o) => roots.Remove(o);
+
+    public int RootIndexOf(SceneObject o) => roots.IndexOf(o);
+}
