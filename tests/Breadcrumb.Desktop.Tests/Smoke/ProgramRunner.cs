@@ -11,25 +11,38 @@ internal static class ProgramRunner
     {
         string program = TestPaths.Program;
         Assert.True(File.Exists(program), $"the program is not built at {program}");
-        var info = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (needsDisplay && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        bool virtualScreen = needsDisplay && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        if (!virtualScreen)
         {
-            Assert.True(OnPath("xvfb-run"), "no DISPLAY and no xvfb-run: install xvfb (and xauth) to run the window tests");
-            info.FileName = "xvfb-run";
-            foreach (string a in (string[])["-a", "-s", "-screen 0 1280x720x24", "dotnet", program])
+            return Start("dotnet", [program, .. args]);
+        }
+        Assert.True(OnPath("xvfb-run"), "no DISPLAY and no xvfb-run: install xvfb (and xauth) to run the window tests");
+        // Window tests run side by side, here and on other checkouts of the machine: each gets an
+        // authority file of its own (xvfb-run's default is shared by the working folder), and a
+        // server number that another run took between xvfb-run's look and its start is tried again.
+        Result result = new(1, "", "");
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            string auth = Path.Combine(Path.GetTempPath(), "breadcrumb-xauth-" + Guid.NewGuid().ToString("N"));
+            try
             {
-                info.ArgumentList.Add(a);
+                result = Start("xvfb-run", ["-a", "-f", auth, "-s", "-screen 0 1280x720x24", "dotnet", program, .. args]);
+            }
+            finally
+            {
+                File.Delete(auth);
+            }
+            if (!result.Error.Contains("cannot open a window: no display", StringComparison.Ordinal))
+            {
+                break;
             }
         }
-        else
-        {
-            info.FileName = "dotnet";
-            info.ArgumentList.Add(program);
-        }
-        foreach (string a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
+        return result;
+    }
+
+    private static Result Start(string file, IEnumerable<string> arguments)
+    {
+        var info = new ProcessStartInfo(file, arguments) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.Environment["ALSA_CONFIG_PATH"] = TestPaths.AlsaNullConfig;
         using Process p = Process.Start(info)!;
         Task<string> output = p.StandardOutput.ReadToEndAsync();
@@ -37,7 +50,7 @@ internal static class ProgramRunner
         if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
         {
             p.Kill(entireProcessTree: true);
-            Assert.Fail($"the program did not finish within 2 minutes: {string.Join(' ', args)}");
+            Assert.Fail($"the program did not finish within 2 minutes: {string.Join(' ', arguments)}");
         }
         return new Result(p.ExitCode, output.Result, error.Result);
     }
