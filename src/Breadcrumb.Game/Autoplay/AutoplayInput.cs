@@ -64,6 +64,7 @@ public sealed class AutoplayInput : IInputSource
     private readonly List<Vector3> corners = [];
     private readonly List<SceneObject> tagged = [];
     private readonly List<Vector3> threats = [];
+    private readonly SpiderAvoidance spiders = new();
 
     private int sceneLoad = -1;
     private double nextPlan;
@@ -198,12 +199,13 @@ public sealed class AutoplayInput : IInputSource
         }
 
         CollectThreats(at);
-        Vector3? face = FaceTarget(hero, controller, at, now);
+        spiders.Update(world);
+        Vector3? face = spiders.InReach(at) ? null : FaceTarget(hero, controller, at, now);
         if (face is Vector3 f)
         {
             return f * FaceStick;
         }
-        Vector3 steer = ThreatSteering.Avoid(at, way, threats, ThreatRadius);
+        Vector3 steer = spiders.SteerClear(at, ThreatSteering.Avoid(at, way, threats, ThreatRadius));
         return Unstick(at, steer, now);
     }
 

@@ -217,15 +217,20 @@ public sealed class Spyder : Component, IContentCheck
         Object.Destroy();
     }
 
+    /// <summary>
+    /// The web is usually set where the spider is placed (its template has none), so only a web
+    /// without a single point is refused; a spider with no web at all stays where it stands.
+    /// </summary>
     void IContentCheck.Check(ContentCheckContext context)
     {
-        if (targetsContainer is null || body is null)
+        if (body is null)
         {
-            context.Error(context.ComponentMark, "Spyder needs its patrol points 'targetsContainer' and its moving 'body'");
+            context.Error(context.ComponentMark, "Spyder needs its moving 'body'");
         }
-        else if (targetsContainer.ChildCount == 0)
+        if (targetsContainer is { ChildCount: 0 })
         {
-            context.Error(context.ComponentMark, $"Spyder: the patrol container '{targetsContainer.Path}' has no patrol point (it needs at least one child)");
+            context.Error(context.FieldMark(nameof(targetsContainer)),
+                $"Spyder: the patrol container '{targetsContainer.Path}' has no patrol point (it needs at least one child)");
         }
     }
 }

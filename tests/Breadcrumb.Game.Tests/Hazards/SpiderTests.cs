@@ -110,7 +110,7 @@ public class SpiderPatrolTests
 
         ContentError error = Assert.Single(content.Open().ValidateAll(), e => !e.IsWarning);
 
-        Assert.Equal(("scenes/Zone.yaml", 5), (error.Mark.File, error.Mark.Line));
+        Assert.Equal(("scenes/Zone.yaml", 6), (error.Mark.File, error.Mark.Line));
         Assert.Contains("no patrol point", error.Message, StringComparison.Ordinal);
     }
 }
