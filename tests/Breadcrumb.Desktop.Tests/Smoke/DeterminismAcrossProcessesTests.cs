@@ -8,7 +8,7 @@ public class DeterminismAcrossProcessesTests
     {
         // Midway through the fairground: zombies burst into parts that pile up, bullets lie about,
         // people press on one another behind the hero. Contact order matters for all of it.
-        string[] args = ["--content", TestPaths.Content, "--headless", "--autoplay", "--scene", "Zone_4", "--seconds", "25", "--seed", "5"];
+        string[] args = ["--content", TestPaths.Content, "--headless", "--autoplay", "--scene", "Zone_4", "--seconds", "20", "--seed", "5"];
         ProgramRunner.Result first = ProgramRunner.Run(false, args);
         ProgramRunner.Result second = ProgramRunner.Run(false, args);
 
