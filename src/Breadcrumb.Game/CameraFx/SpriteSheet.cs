@@ -86,11 +86,11 @@ public sealed class SpriteSheet : Component, IContentCheck
     {
         if (Columns <= 0 || Rows <= 0)
         {
-            context.Error(context.ComponentMark, $"SpriteSheet needs at least one frame: Columns {Columns} and Rows {Rows} must both be above 0");
+            context.Error(context.FieldMark(Columns <= 0 ? nameof(Columns) : nameof(Rows)), $"SpriteSheet needs at least one frame: Columns {Columns} and Rows {Rows} must both be above 0");
         }
         if (!(FramesPerSecond > 0f) || !float.IsFinite(FramesPerSecond))
         {
-            context.Error(context.ComponentMark, $"SpriteSheet.FramesPerSecond must be a positive number, got {FramesPerSecond}");
+            context.Error(context.FieldMark(nameof(FramesPerSecond)), $"SpriteSheet.FramesPerSecond must be a positive number, got {FramesPerSecond}");
         }
         MeshRenderer? renderer = GetComponent<MeshRenderer>();
         if (renderer is null)
@@ -100,7 +100,7 @@ public sealed class SpriteSheet : Component, IContentCheck
         else if (TextureNames.FlipBooks.TryGetValue(renderer.texture ?? "", out (int Columns, int Rows) painted)
             && (painted.Columns, painted.Rows) != (Columns, Rows) && Columns > 0 && Rows > 0)
         {
-            context.Error(context.ComponentMark,
+            context.Error(context.FieldMark(nameof(Columns)),
                 $"the sheet '{renderer.texture}' has {painted.Columns}×{painted.Rows} frames, but SpriteSheet plays it as {Columns}×{Rows}");
         }
     }

@@ -19,6 +19,7 @@ public class InstanceOverrideCheckTests
         { "type: Animator\n    states: [{ name: Stop }]\n    defaultState: Stop", "Animator.defaultState: Fly", "Fly" },
         { "type: UIImage\n    shape: rect", "UIImage.shape: star", "star" },
         { "type: MeshRenderer\n    texture: \"\"", "MeshRenderer.texture: nope", "nope" },
+        { "type: SpriteSheet\n    FramesPerSecond: 12", "SpriteSheet.FramesPerSecond: 0", "FramesPerSecond" },
     };
 
     [Theory]
