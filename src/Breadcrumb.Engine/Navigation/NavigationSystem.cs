@@ -53,6 +53,21 @@ public sealed partial class NavigationSystem
     }
 
     /// <summary>
+    /// Like <see cref="SamplePosition"/>, but only among the points that a walker standing at
+    /// <paramref name="from"/> can reach: the connected region of the walkable area under it. A box
+    /// or roof top is walkable but its own region, so a walker on the ground never gets a point
+    /// up there that it could only stand below. False when <paramref name="from"/> has no walkable
+    /// point within <see cref="EndpointSearchRadius"/>, or its region none within the radius.
+    /// </summary>
+    public bool SampleReachablePosition(Vector3 from, Vector3 position, float maxDistance, int areaMask, out Vector3 hit)
+    {
+        hit = default;
+        return grid is not null
+            && grid.Nearest(from, EndpointSearchRadius, areaMask, out _, out int fromCell)
+            && grid.Nearest(position, maxDistance, areaMask, grid.RegionOf(fromCell), out hit, out _);
+    }
+
+    /// <summary>
     /// A path over cells of <paramref name="areaMask"/> as smoothed corners, from the walkable point
     /// nearest <paramref name="from"/> to the one nearest <paramref name="to"/> (each looked for
     /// within <see cref="EndpointSearchRadius"/>). False, with no corners, when there is none.

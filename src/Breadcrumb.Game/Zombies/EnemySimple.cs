@@ -117,7 +117,20 @@ public sealed partial class EnemySimple : Component, IContentCheck
     // Reused by the front check's look for anyone within sight range.
     private readonly List<Collider> nearby = new(8);
 
+    private readonly ArrivalWatch arrival = new();
+
     private float Reach => hitDistance + ReachMargin;
+
+    /// <summary>
+    /// Whether the zombie is at <see cref="currentTargetPosition"/>: within reach, or stuck short of
+    /// it for a while (a point it cannot get to would otherwise hold it there for good).
+    /// </summary>
+    private bool HasArrived()
+    {
+        float distance = Vector3.Distance(Object.Position, currentTargetPosition);
+        bool gaveUp = arrival.GaveUp(currentTargetPosition, distance, Time.DeltaTime);
+        return distance <= Reach || gaveUp;
+    }
 
     protected override void Start()
     {
@@ -353,7 +366,7 @@ public sealed partial class EnemySimple : Component, IContentCheck
         {
             return;
         }
-        if (Vector3.Distance(Object.Position, currentTargetPosition) > Reach)
+        if (!HasArrived())
         {
             return;
         }
@@ -370,7 +383,7 @@ public sealed partial class EnemySimple : Component, IContentCheck
         {
             nAgent.speed = saveSpeed;
         }
-        if (Vector3.Distance(Object.Position, currentTargetPosition) > Reach)
+        if (!HasArrived())
         {
             return;
         }
@@ -416,11 +429,15 @@ public sealed partial class EnemySimple : Component, IContentCheck
         SettTarget(0f, currentTargetPosition);
     }
 
-    /// <summary>A random walkable point near the zombie, in the areas of <see cref="layers"/>; the origin when there is none.</summary>
+    /// <summary>
+    /// A random walkable point near the zombie, in the areas of <see cref="layers"/>, that it can
+    /// walk to from where it stands (never a roof or stall top above the ground it is on); the
+    /// origin when there is none.
+    /// </summary>
     public Vector3 RandomNavmeshLocation(float radius)
     {
         Vector3 around = (World.Random.InsideUnitSphere() * radius) + Object.Position;
-        return World.Navigation.SamplePosition(around, radius, layers.Value, out Vector3 hit) ? hit : Vector3.Zero;
+        return World.Navigation.SampleReachablePosition(Object.Position, around, radius, layers.Value, out Vector3 hit) ? hit : Vector3.Zero;
     }
 
     /// <summary>The hit reaction: chase the hero, stunned for <see cref="hitStopDelay"/> seconds.</summary>

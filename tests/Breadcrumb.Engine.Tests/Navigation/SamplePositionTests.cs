@@ -68,6 +68,38 @@ public class SamplePositionTests
         }
     }
 
+    [Theory]
+    [InlineData(-5f, 0f, 0f)]   // from the ground: the nearest ground point, at the box's foot
+    [InlineData(0f, 1.5f, 1.5f)] // from the box top: the top itself
+    public void A_reachable_point_is_looked_for_only_in_the_walker_s_own_region(float fromX, float fromY, float expectedY)
+    {
+        var w = new World();
+        // Ground 20 × 20 and a box 4 × 1.5 × 4 on it: its top has room above and is walkable, but
+        // a step of 1.5 leads up to it, so it is a region of its own.
+        w.Navigation.Bake(
+        [
+            NavBakeShape.Box(new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f)),
+            NavBakeShape.Box(new Vector3(0f, 0.75f, 0f), new Vector3(4f, 1.5f, 4f)),
+        ]);
+        var onTop = new Vector3(0.5f, 1.5f, 0.5f);
+        Assert.True(w.Navigation.SamplePosition(onTop, 0.5f, ~0, out _), "the box top is walkable");
+
+        Assert.True(w.Navigation.SampleReachablePosition(new Vector3(fromX, fromY, 0f), onTop, 5f, ~0, out Vector3 hit));
+
+        Assert.Equal(expectedY, hit.Y, 3);
+        NavGrid g = w.Navigation.Grid!;
+        int fromCell = g.CellAt(fromX, 0f);
+        Assert.Equal(g.RegionOf(fromCell), g.RegionOf(g.CellAt(hit.X, hit.Z)));
+    }
+
+    [Fact]
+    public void A_walker_off_the_area_has_no_reachable_point()
+    {
+        World w = Field();
+        Assert.False(w.Navigation.SampleReachablePosition(new Vector3(40f, 0f, 0f), Vector3.Zero, 10f, ~0, out _));
+        Assert.False(new World().Navigation.SampleReachablePosition(Vector3.Zero, Vector3.Zero, 10f, ~0, out _));
+    }
+
     [Fact]
     public void Nothing_is_found_before_a_bake_or_on_an_empty_scene()
     {

@@ -128,6 +128,47 @@ public class EnemyModeTests
         Assert.True(Vector3.Distance(z.Root.Position, At(-4f, -4f)) > 1f);
     }
 
+    [Fact]
+    public void A_wandering_zombie_beside_a_box_top_only_picks_points_on_its_own_ground()
+    {
+        var zw = new ZombieWorld(groundSize: 16f);
+        zw.AddWall(new Vector3(2f, 0.75f, 0f), new Vector3(4f, 1.5f, 4f)); // a walkable top, reached by no path
+        zw.Bake();
+        Assert.True(zw.World.Navigation.SamplePosition(new Vector3(2f, 1.5f, 0f), 0.2f, 1, out _), "the box top is walkable");
+        Zombie z = zw.AddZombie(EnemyType.random, At(-1.5f, 0f));
+        zw.World.RunSteps(1);
+
+        for (int i = 0; i < 300; i++)
+        {
+            Vector3 d = z.Enemy.RandomNavmeshLocation(EnemySimple.WanderRadius);
+            Assert.True(d.Y < 0.1f, $"{d} is on the box top");
+        }
+    }
+
+    [Fact]
+    public void A_patrol_point_the_zombie_cannot_get_nearer_to_counts_as_reached_after_a_while()
+    {
+        var zw = new ZombieWorld(groundSize: 16f);
+        zw.AddWall(new Vector3(0f, 1f, 4f), new Vector3(12f, 2f, 1f)); // a wall with the first point behind it
+        zw.Bake();
+        SceneObject route = zw.World.CreateObject("Route");
+        Vector3[] points = [At(0f, 6f), At(-5f, -5f)];
+        foreach (Vector3 p in points)
+        {
+            zw.World.CreateObject("Point", route).Position = p;
+        }
+        Zombie z = zw.AddZombie(EnemyType.round, At(4f, 0f), setUp: e => e.roundTargets = route);
+        zw.World.Navigation.EndpointSearchRadius = 0.5f; // so that no path leads round the wall's end
+
+        zw.World.RunFor(3f);
+        Assert.Equal(0, z.Enemy.curentRoundPoint); // at the wall, as near as it gets
+        Assert.True(z.Root.Position.Z is > 2f and < 4f, $"at {z.Root.Position}");
+
+        zw.World.RunFor(ArrivalWatch.Patience + 1f);
+        Assert.Equal(1, z.Enemy.curentRoundPoint);
+        StepUntil(zw, () => Vector3.Distance(z.Root.Position, points[1]) < 1.5f, limit: 50 * 8); // and walks there
+    }
+
     internal static void StepUntil(ZombieWorld zw, Func<bool> done, int limit = 200)
     {
         for (int i = 0; i < limit && !done(); i++)
