@@ -131,7 +131,7 @@ public class SmallEffectsTests
                 Rows: {rows}
             """);
         ContentError error = Assert.Single(content.Open().ValidateAll(), e => !e.IsWarning);
-        Assert.Equal(("templates/Fx.yaml", 5), (error.Mark.File, error.Mark.Line));
+        Assert.Equal(("templates/Fx.yaml", columns <= 0 ? 6 : 7), (error.Mark.File, error.Mark.Line)); // the count at fault
         Assert.Contains("Columns", error.Message, StringComparison.Ordinal);
 
         SceneObject o = world.Instantiate(Sheet(columns, rows));
