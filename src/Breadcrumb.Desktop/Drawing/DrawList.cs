@@ -35,6 +35,8 @@ internal sealed class DrawList
     private readonly Dictionary<SceneObject, (Vector3 Min, Vector3 Max, float Bottom)> shadowGroups = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Camera, PlacementHistory> cameraHistory = new(ReferenceEqualityComparer.Instance);
     private readonly GroundHeights ground = new();
+    private readonly Dictionary<MeshRenderer, RendererCache> rendererCache = new(ReferenceEqualityComparer.Instance);
+    private int cachedLoad = -1;
     private long recordedStep = -1;
     private (int Loads, int Count, long Frame) groundStamp = (-1, -1, -1);
 
@@ -150,30 +152,56 @@ internal sealed class DrawList
         shadowGroups.Clear();
         Vector3 eye = view.Position;
         Vector3 forward = view.Forward;
-        foreach (MeshRenderer r in world.Rendering.MeshRenderers)
+        List<MeshRenderer> renderers = world.Rendering.MeshRenderers;
+        ForgetGoneRenderers(world, renderers.Count);
+        foreach (MeshRenderer r in renderers)
         {
             if (!r.IsActiveAndEnabled)
             {
                 continue;
             }
             SceneObject o = r.Object;
-            Vector3 pos;
-            Quaternion rot;
-            if (o.IsStatic)
+            if (!rendererCache.TryGetValue(r, out RendererCache? cached))
             {
-                pos = o.Position;
-                rot = o.Rotation;
+                rendererCache[r] = cached = new RendererCache();
+            }
+            Vector3 pos;
+            Vector3 scale;
+            Matrix4x4 m;
+            if (o.IsStatic && !r.faceCamera)
+            {
+                // Scenery stands still: its matrix is worked out again only when it is moved.
+                int version = o.PlacementVersion;
+                if (cached.PlacementVersion != version)
+                {
+                    cached.PlacementVersion = version;
+                    cached.Position = o.Position;
+                    cached.Scale = o.LossyScale;
+                    cached.World = Convert.World(cached.Position, o.Rotation, cached.Scale);
+                }
+                pos = cached.Position;
+                scale = cached.Scale;
+                m = cached.World;
             }
             else
             {
-                r.History.Blend(o, alpha, out pos, out rot);
+                Quaternion rot;
+                if (o.IsStatic)
+                {
+                    pos = o.Position;
+                    rot = o.Rotation;
+                }
+                else
+                {
+                    r.History.Blend(o, alpha, out pos, out rot);
+                }
+                if (r.faceCamera)
+                {
+                    rot = view.Rotation;
+                }
+                scale = o.LossyScale;
+                m = Convert.World(pos, rot, scale);
             }
-            if (r.faceCamera)
-            {
-                rot = view.Rotation;
-            }
-            Vector3 scale = o.LossyScale;
-            Matrix4x4 m = Convert.World(pos, rot, scale);
             EMaterial mat = r.Material;
             if (mat.Transparent || mat.Color.A < 0.999f || r.runtimeMesh is not null)
             {
@@ -181,15 +209,11 @@ internal sealed class DrawList
             }
             else
             {
-                var key = new BatchKey(r.mesh, mat.Texture, mat.TextureScale, mat.TextureOffset, mat.Unlit);
-                if (!batches.TryGetValue(key, out InstanceBatch? batch))
-                {
-                    batches[key] = batch = new InstanceBatch();
-                }
+                InstanceBatch batch = BatchOf(r, mat, cached);
                 if (batch.Count == 0)
                 {
                     usedBatches.Add(batch);
-                    usedKeys.Add(key);
+                    usedKeys.Add(cached.Key);
                 }
                 batch.Add(m, mat.Color);
             }
@@ -207,6 +231,58 @@ internal sealed class DrawList
             }
         }
         FinishShadows(eye);
+    }
+
+    /// <summary>
+    /// The batch a renderer's mesh goes into. The renderer's last batch is remembered, so the
+    /// batch table (whose key holds the texture's name) is searched only when the mesh, the
+    /// texture or its window changed, not for every renderer in every frame.
+    /// </summary>
+    private InstanceBatch BatchOf(MeshRenderer r, EMaterial mat, RendererCache cached)
+    {
+        BatchKey last = cached.Key;
+        if (cached.Batch is { } known && last.Mesh == r.mesh && ReferenceEquals(last.Texture, mat.Texture)
+            && last.Scale == mat.TextureScale && last.Offset == mat.TextureOffset && last.Unlit == mat.Unlit)
+        {
+            return known;
+        }
+        var key = new BatchKey(r.mesh, mat.Texture, mat.TextureScale, mat.TextureOffset, mat.Unlit);
+        if (!batches.TryGetValue(key, out InstanceBatch? batch))
+        {
+            batches[key] = batch = new InstanceBatch();
+        }
+        cached.Key = key;
+        cached.Batch = batch;
+        return batch;
+    }
+
+    /// <summary>Drops what is remembered of renderers that are gone: all of it on a scene load, else once they outnumber the live ones.</summary>
+    private void ForgetGoneRenderers(World world, int live)
+    {
+        if (world.LoadCount != cachedLoad)
+        {
+            cachedLoad = world.LoadCount;
+            rendererCache.Clear();
+            return;
+        }
+        if (rendererCache.Count > (2 * live) + 64)
+        {
+            foreach (MeshRenderer gone in rendererCache.Keys.Where(k => k.IsDestroyed).ToList())
+            {
+                rendererCache.Remove(gone);
+            }
+        }
+    }
+
+    /// <summary>What the draw list remembers of one renderer from frame to frame.</summary>
+    private sealed class RendererCache
+    {
+        public int PlacementVersion = -1;
+        public Vector3 Position;
+        public Vector3 Scale;
+        public Matrix4x4 World;
+        public BatchKey Key;
+        public InstanceBatch? Batch;
     }
 
     private void AddShadowPart(MeshRenderer r, Vector3 pos, Vector3 scale)
