@@ -51,10 +51,10 @@ internal sealed class ZombieWorld
         solids.Add(NavBakeShape.Box(ground.Position, new Vector3(groundSize, 1f, groundSize)));
     }
 
-    /// <summary>Bakes the walkable area from the ground and the walls once they are in place.</summary>
-    public ZombieWorld Bake()
+    /// <summary>Bakes the walkable area from the ground and the walls once they are in place (with boxes of other areas painted on it).</summary>
+    public ZombieWorld Bake(IReadOnlyList<NavAreaBox>? areas = null)
     {
-        World.Navigation.Bake(solids);
+        World.Navigation.Bake(solids, areas);
         return this;
     }
 

@@ -1,0 +1,40 @@
+using Breadcrumb.Engine.Physics;
+using Breadcrumb.Engine.Scene;
+using Breadcrumb.Game.Hero;
+using Breadcrumb.Game.Rescue;
+
+namespace Breadcrumb.Game.Zombies;
+
+/// <summary>
+/// A kill volume (a canal, a pit, a busy road): an enemy that enters loses <see cref="power"/> hit
+/// points, the hero dies and a rescued person is lost. Only entries count: what stays inside is
+/// not hurt again until it leaves and comes back.
+/// </summary>
+public sealed class TriggerZombieDie : Component
+{
+    /// <summary>The hit points taken from an enemy that enters.</summary>
+    public int power = 10;
+
+    /// <summary>What the hero loses: all his hearts.</summary>
+    private const int Deadly = 100;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        SceneObject o = other.Object;
+        switch (o.Tag)
+        {
+            case "enemy":
+                if (o.GetComponent<LifeScript>() is LifeScript life)
+                {
+                    life.life -= power;
+                }
+                break;
+            case "Player":
+                o.GetComponent<HeroLife>()?.Reduction(Deadly);
+                break;
+            case "People":
+                o.GetComponent<People>()?.DestroyGO();
+                break;
+        }
+    }
+}
