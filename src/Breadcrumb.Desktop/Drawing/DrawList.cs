@@ -33,11 +33,9 @@ internal sealed class DrawList
     private readonly InstanceBatch particleQuads = new();
     private readonly List<Transparent> transparent = [];
     private readonly Dictionary<SceneObject, (Vector3 Min, Vector3 Max, float Bottom)> shadowGroups = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Camera, PlacementHistory> cameraHistory = new(ReferenceEqualityComparer.Instance);
     private readonly GroundHeights ground = new();
     private readonly Dictionary<MeshRenderer, RendererCache> rendererCache = new(ReferenceEqualityComparer.Instance);
     private int cachedLoad = -1;
-    private long recordedStep = -1;
     private (int Loads, int Count, long Frame) groundStamp = (-1, -1, -1);
 
     public IReadOnlyList<InstanceBatch> Batches => usedBatches;
@@ -56,7 +54,6 @@ internal sealed class DrawList
     /// <summary>Gathers the frame; returns the view to draw it from.</summary>
     public CameraView Collect(World world)
     {
-        RecordPlacements(world);
         float alpha = world.Rendering.StepFraction;
         CameraView view = ViewOf(world, alpha);
         RefreshGround(world);
@@ -69,47 +66,8 @@ internal sealed class DrawList
     /// <summary>The blended placement of a text label, for the HUD pass.</summary>
     public static Vector3 LabelPosition(TextLabel label, float alpha)
     {
-        label.History.Blend(label.Object, alpha, out Vector3 p, out _);
+        label.BlendedPlacement(alpha, out Vector3 p, out _);
         return p;
-    }
-
-    private void RecordPlacements(World world)
-    {
-        long step = world.Clock.StepCount;
-        if (step == recordedStep)
-        {
-            return;
-        }
-        recordedStep = step;
-        RenderRegistry r = world.Rendering;
-        foreach (MeshRenderer m in r.MeshRenderers)
-        {
-            if (!m.Object.IsStatic)
-            {
-                m.History.Record(m.Object, step);
-            }
-        }
-        foreach (TextLabel t in r.TextLabels)
-        {
-            t.History.Record(t.Object, step);
-        }
-        foreach (SpriteRenderer s in r.SpriteRenderers)
-        {
-            s.History.Record(s.Object, step);
-        }
-        foreach (Camera c in r.Cameras)
-        {
-            cameraHistory.TryGetValue(c, out PlacementHistory h);
-            h.Record(c.Object, step);
-            cameraHistory[c] = h;
-        }
-        if (cameraHistory.Count > r.Cameras.Count)
-        {
-            foreach (Camera gone in cameraHistory.Keys.Where(c => c.IsDestroyed).ToList())
-            {
-                cameraHistory.Remove(gone);
-            }
-        }
     }
 
     private CameraView ViewOf(World world, float alpha)
@@ -119,19 +77,15 @@ internal sealed class DrawList
         {
             return CameraView.Default;
         }
-        if (cameraHistory.TryGetValue(cam, out PlacementHistory h))
-        {
-            h.Blend(cam.Object, alpha, out Vector3 p, out Quaternion q);
-            return CameraView.Of(cam, p, q);
-        }
-        return CameraView.Of(cam, cam.Object.Position, cam.Object.Rotation);
+        cam.BlendedPlacement(alpha, out Vector3 p, out Quaternion q);
+        return CameraView.Of(cam, p, q);
     }
 
     private void RefreshGround(World world)
     {
-        List<MeshRenderer> all = world.Rendering.MeshRenderers;
+        ReadOnlySpan<MeshRenderer> all = world.Rendering.MeshRenderers;
         // Static scenery rarely changes: rebuild on scene loads, when the renderer count moves, and every few seconds.
-        var stamp = (world.LoadCount, all.Count, world.Clock.FrameCount / 300);
+        var stamp = (world.LoadCount, all.Length, world.Clock.FrameCount / 300);
         if (stamp != groundStamp)
         {
             groundStamp = stamp;
@@ -152,8 +106,8 @@ internal sealed class DrawList
         shadowGroups.Clear();
         Vector3 eye = view.Position;
         Vector3 forward = view.Forward;
-        List<MeshRenderer> renderers = world.Rendering.MeshRenderers;
-        ForgetGoneRenderers(world, renderers.Count);
+        ReadOnlySpan<MeshRenderer> renderers = world.Rendering.MeshRenderers;
+        ForgetGoneRenderers(world, renderers.Length);
         foreach (MeshRenderer r in renderers)
         {
             if (!r.IsActiveAndEnabled)
@@ -193,7 +147,7 @@ internal sealed class DrawList
                 }
                 else
                 {
-                    r.History.Blend(o, alpha, out pos, out rot);
+                    r.BlendedPlacement(alpha, out pos, out rot);
                 }
                 if (r.faceCamera)
                 {
@@ -226,7 +180,7 @@ internal sealed class DrawList
         {
             if (s.IsActiveAndEnabled && s.sprite is not null)
             {
-                s.History.Blend(s.Object, alpha, out Vector3 p, out Quaternion q);
+                s.BlendedPlacement(alpha, out Vector3 p, out Quaternion q);
                 transparent.Add(new Transparent(Vector3.Dot(p - eye, forward), 2, s, Convert.World(p, q, s.Object.LossyScale)));
             }
         }

@@ -15,7 +15,7 @@ internal sealed class GroundHeights
     private readonly Dictionary<(int, int), List<float>> cells = [];
     private readonly List<(Vector3 Min, Vector3 Max)> large = [];
 
-    public void Rebuild(IReadOnlyList<MeshRenderer> renderers)
+    public void Rebuild(ReadOnlySpan<MeshRenderer> renderers)
     {
         cells.Clear();
         large.Clear();

@@ -13,7 +13,7 @@ internal static class DebugOverlay
         string[] lines =
         [
             FormattableString.Invariant($"frame {frameSeconds * 1000f:0.00} ms  ({GetFPS()} fps)"),
-            FormattableString.Invariant($"scene {world.ActiveSceneName}  objects {world.ObjectCount}  meshes {world.Rendering.MeshRenderers.Count}"),
+            FormattableString.Invariant($"scene {world.ActiveSceneName}  objects {world.ObjectCount}  meshes {world.Rendering.MeshRenderers.Length}"),
             FormattableString.Invariant($"time {world.Clock.Time:0.00} s  steps {world.Clock.StepCount}"),
             FormattableString.Invariant($"axes {world.Input.Horizontal:0.00}, {world.Input.Vertical:0.00} ({steering})"),
             FormattableString.Invariant($"debug shapes {world.Debug.Lines.Count + world.Debug.Boxes.Count + world.Debug.Spheres.Count}  handler errors {world.HandlerErrors.Count}"),

@@ -40,6 +40,7 @@ internal sealed class FrameLoop(World world)
         clock.Time += dt;
         clock.FrameCount++;
         EndOfFrame();
+        world.Rendering.RecordPlacements();
     }
 
     private void FixedStep()

@@ -33,9 +33,16 @@ public sealed class Camera : Component
     [Range(0, 100_000)]
     public float fogEnd = 0f;
 
-    internal override void AttachToWorld() => World.Rendering.Cameras.Add(this);
+    /// <summary>Recorded after each physics step, for the blend between the last two.</summary>
+    internal PlacementHistory History;
 
-    internal override void DetachFromWorld() => World.Rendering.Cameras.Remove(this);
+    /// <summary>Where to draw the object, <paramref name="stepFraction"/> (0..1) of a physics step after the last one.</summary>
+    public void BlendedPlacement(float stepFraction, out Vector3 position, out Quaternion rotation) =>
+        History.Blend(Object, stepFraction, out position, out rotation);
+
+    internal override void AttachToWorld() => World.Rendering.camerasList.Add(this);
+
+    internal override void DetachFromWorld() => World.Rendering.camerasList.Remove(this);
 
     /// <summary>The ray from the camera through a screen point of a screen of <paramref name="screenSize"/>.</summary>
     public Ray ScreenPointToRay(Vector2 screenPoint, Vector2 screenSize)

@@ -14,7 +14,7 @@ public sealed class Light : Component
 
     public Color ambient = new(0.42f, 0.45f, 0.5f);
 
-    internal override void AttachToWorld() => World.Rendering.Lights.Add(this);
+    internal override void AttachToWorld() => World.Rendering.lightsList.Add(this);
 
-    internal override void DetachFromWorld() => World.Rendering.Lights.Remove(this);
+    internal override void DetachFromWorld() => World.Rendering.lightsList.Remove(this);
 }

@@ -43,7 +43,7 @@ public sealed class LineRenderer : Component
         points[index] = position;
     }
 
-    internal override void AttachToWorld() => World.Rendering.LineRenderers.Add(this);
+    internal override void AttachToWorld() => World.Rendering.lineRenderersList.Add(this);
 
-    internal override void DetachFromWorld() => World.Rendering.LineRenderers.Remove(this);
+    internal override void DetachFromWorld() => World.Rendering.lineRenderersList.Remove(this);
 }

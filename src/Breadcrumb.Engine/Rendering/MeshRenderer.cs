@@ -98,8 +98,12 @@ public sealed class MeshRenderer : Component, IContentCheck
     private (Color Color, string Texture, Vector2 Scale, Vector2 Offset, bool Transparent, bool Unlit) Authored =>
         (color, texture ?? "", textureScale, textureOffset, transparent, unlit);
 
-    /// <summary>Kept by the window to blend placements between physics steps.</summary>
+    /// <summary>Recorded after each physics step, for the blend between the last two.</summary>
     internal PlacementHistory History;
+
+    /// <summary>Where to draw the object, <paramref name="stepFraction"/> (0..1) of a physics step after the last one.</summary>
+    public void BlendedPlacement(float stepFraction, out Vector3 position, out Quaternion rotation) =>
+        History.Blend(Object, stepFraction, out position, out rotation);
 
     public void Check(ContentCheckContext context)
     {
@@ -109,7 +113,7 @@ public sealed class MeshRenderer : Component, IContentCheck
         }
     }
 
-    internal override void AttachToWorld() => World.Rendering.MeshRenderers.Add(this);
+    internal override void AttachToWorld() => World.Rendering.meshRenderersList.Add(this);
 
-    internal override void DetachFromWorld() => World.Rendering.MeshRenderers.Remove(this);
+    internal override void DetachFromWorld() => World.Rendering.meshRenderersList.Remove(this);
 }

@@ -118,7 +118,7 @@ public sealed class ParticleSystem : Component
         count = alive;
     }
 
-    internal override void AttachToWorld() => World.Rendering.ParticleSystems.Add(this);
+    internal override void AttachToWorld() => World.Rendering.particleSystemsList.Add(this);
 
-    internal override void DetachFromWorld() => World.Rendering.ParticleSystems.Remove(this);
+    internal override void DetachFromWorld() => World.Rendering.particleSystemsList.Remove(this);
 }

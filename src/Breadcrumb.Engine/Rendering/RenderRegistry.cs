@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Breadcrumb.Engine.Core;
 
 namespace Breadcrumb.Engine.Rendering;
@@ -9,23 +10,34 @@ public sealed class RenderRegistry
 
     internal RenderRegistry(World world) => this.world = world;
 
-    public List<Camera> Cameras { get; } = [];
+    internal readonly List<Camera> camerasList = [];
+    internal readonly List<MeshRenderer> meshRenderersList = [];
+    internal readonly List<LineRenderer> lineRenderersList = [];
+    internal readonly List<SpriteRenderer> spriteRenderersList = [];
+    internal readonly List<TextLabel> textLabelsList = [];
+    internal readonly List<UIImage> uiImagesList = [];
+    internal readonly List<UIText> uiTextsList = [];
+    internal readonly List<ParticleSystem> particleSystemsList = [];
+    internal readonly List<Light> lightsList = [];
 
-    public List<MeshRenderer> MeshRenderers { get; } = [];
+    // Read-only views for the window: spans walk without allocating, and the lists stay the engine's to change.
+    public ReadOnlySpan<Camera> Cameras => CollectionsMarshal.AsSpan(camerasList);
 
-    public List<LineRenderer> LineRenderers { get; } = [];
+    public ReadOnlySpan<MeshRenderer> MeshRenderers => CollectionsMarshal.AsSpan(meshRenderersList);
 
-    public List<SpriteRenderer> SpriteRenderers { get; } = [];
+    public ReadOnlySpan<LineRenderer> LineRenderers => CollectionsMarshal.AsSpan(lineRenderersList);
 
-    public List<TextLabel> TextLabels { get; } = [];
+    public ReadOnlySpan<SpriteRenderer> SpriteRenderers => CollectionsMarshal.AsSpan(spriteRenderersList);
 
-    public List<UIImage> UIImages { get; } = [];
+    public ReadOnlySpan<TextLabel> TextLabels => CollectionsMarshal.AsSpan(textLabelsList);
 
-    public List<UIText> UITexts { get; } = [];
+    public ReadOnlySpan<UIImage> UIImages => CollectionsMarshal.AsSpan(uiImagesList);
 
-    public List<ParticleSystem> ParticleSystems { get; } = [];
+    public ReadOnlySpan<UIText> UITexts => CollectionsMarshal.AsSpan(uiTextsList);
 
-    public List<Light> Lights { get; } = [];
+    public ReadOnlySpan<ParticleSystem> ParticleSystems => CollectionsMarshal.AsSpan(particleSystemsList);
+
+    public ReadOnlySpan<Light> Lights => CollectionsMarshal.AsSpan(lightsList);
 
     /// <summary>The camera on an active object tagged "MainCamera", else the first active camera, else null.</summary>
     public Camera? MainCamera
@@ -33,7 +45,7 @@ public sealed class RenderRegistry
         get
         {
             Camera? first = null;
-            foreach (Camera c in Cameras)
+            foreach (Camera c in camerasList)
             {
                 if (!c.IsActiveAndEnabled)
                 {
@@ -49,12 +61,12 @@ public sealed class RenderRegistry
         }
     }
 
-    /// <summary>The first enabled light, else null (the window then lights from above).</summary>
+    /// <summary>The first enabled light, else null (the window then lightsList from above).</summary>
     public Light? MainLight
     {
         get
         {
-            foreach (Light l in Lights)
+            foreach (Light l in lightsList)
             {
                 if (l.IsActiveAndEnabled)
                 {
@@ -69,4 +81,39 @@ public sealed class RenderRegistry
     public float StepFraction => (float)Math.Clamp(world.Clock.Accumulator / world.Clock.FixedDeltaTime, 0.0, 1.0);
 
     internal World World => world;
+
+    private long recordedStep = -1;
+
+    /// <summary>
+    /// At the end of each frame: records where every moving drawn thing and every camera stands,
+    /// once per physics step, so the window can blend placements between the last two steps.
+    /// </summary>
+    internal void RecordPlacements()
+    {
+        long step = world.Clock.StepCount;
+        if (step == recordedStep)
+        {
+            return;
+        }
+        recordedStep = step;
+        foreach (MeshRenderer m in meshRenderersList)
+        {
+            if (!m.Object.IsStatic)
+            {
+                m.History.Record(m.Object, step);
+            }
+        }
+        foreach (TextLabel t in textLabelsList)
+        {
+            t.History.Record(t.Object, step);
+        }
+        foreach (SpriteRenderer s in spriteRenderersList)
+        {
+            s.History.Record(s.Object, step);
+        }
+        foreach (Camera c in camerasList)
+        {
+            c.History.Record(c.Object, step);
+        }
+    }
 }

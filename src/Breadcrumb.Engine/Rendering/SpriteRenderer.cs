@@ -1,3 +1,4 @@
+using System.Numerics;
 using Breadcrumb.Engine.Content;
 using Breadcrumb.Engine.Mathematics;
 using Breadcrumb.Engine.Scene;
@@ -21,8 +22,12 @@ public sealed class SpriteRenderer : Component, IColorTarget, IContentCheck
         set => color = value;
     }
 
-    /// <summary>Kept by the window to blend placements between physics steps.</summary>
+    /// <summary>Recorded after each physics step, for the blend between the last two.</summary>
     internal PlacementHistory History;
+
+    /// <summary>Where to draw the object, <paramref name="stepFraction"/> (0..1) of a physics step after the last one.</summary>
+    public void BlendedPlacement(float stepFraction, out Vector3 position, out Quaternion rotation) =>
+        History.Blend(Object, stepFraction, out position, out rotation);
 
     public void Check(ContentCheckContext context)
     {
@@ -32,7 +37,7 @@ public sealed class SpriteRenderer : Component, IColorTarget, IContentCheck
         }
     }
 
-    internal override void AttachToWorld() => World.Rendering.SpriteRenderers.Add(this);
+    internal override void AttachToWorld() => World.Rendering.spriteRenderersList.Add(this);
 
-    internal override void DetachFromWorld() => World.Rendering.SpriteRenderers.Remove(this);
+    internal override void DetachFromWorld() => World.Rendering.spriteRenderersList.Remove(this);
 }

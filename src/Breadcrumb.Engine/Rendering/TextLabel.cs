@@ -1,3 +1,4 @@
+using System.Numerics;
 using Breadcrumb.Engine.Content;
 using Breadcrumb.Engine.Mathematics;
 using Breadcrumb.Engine.Scene;
@@ -28,10 +29,14 @@ public sealed class TextLabel : Component, IColorTarget
         set => color = value;
     }
 
-    /// <summary>Kept by the window to blend placements between physics steps.</summary>
+    /// <summary>Recorded after each physics step, for the blend between the last two.</summary>
     internal PlacementHistory History;
 
-    internal override void AttachToWorld() => World.Rendering.TextLabels.Add(this);
+    /// <summary>Where to draw the object, <paramref name="stepFraction"/> (0..1) of a physics step after the last one.</summary>
+    public void BlendedPlacement(float stepFraction, out Vector3 position, out Quaternion rotation) =>
+        History.Blend(Object, stepFraction, out position, out rotation);
 
-    internal override void DetachFromWorld() => World.Rendering.TextLabels.Remove(this);
+    internal override void AttachToWorld() => World.Rendering.textLabelsList.Add(this);
+
+    internal override void DetachFromWorld() => World.Rendering.textLabelsList.Remove(this);
 }

@@ -60,7 +60,7 @@ public sealed class UIImage : Component, IColorTarget, IContentCheck
         }
     }
 
-    internal override void AttachToWorld() => World.Rendering.UIImages.Add(this);
+    internal override void AttachToWorld() => World.Rendering.uiImagesList.Add(this);
 
-    internal override void DetachFromWorld() => World.Rendering.UIImages.Remove(this);
+    internal override void DetachFromWorld() => World.Rendering.uiImagesList.Remove(this);
 }

@@ -35,7 +35,7 @@ public sealed class UIText : Component, IColorTarget
         set => color = value;
     }
 
-    internal override void AttachToWorld() => World.Rendering.UITexts.Add(this);
+    internal override void AttachToWorld() => World.Rendering.uiTextsList.Add(this);
 
-    internal override void DetachFromWorld() => World.Rendering.UITexts.Remove(this);
+    internal override void DetachFromWorld() => World.Rendering.uiTextsList.Remove(this);
 }

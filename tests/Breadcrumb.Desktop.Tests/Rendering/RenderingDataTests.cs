@@ -35,10 +35,10 @@ public sealed class RenderingDataTests
         world.RunFor(0.6f, 0.02f);
         Assert.Equal(Color.White, a.Material.Color);
         Assert.Equal(new Color(0.2f, 0.6f, 0.2f), b.Material.Color);
-        Assert.Equal(2, world.Rendering.MeshRenderers.Count);
+        Assert.Equal(2, world.Rendering.MeshRenderers.Length);
         a.Object.Destroy();
         world.Tick(0.02f);
-        Assert.Equal([b], world.Rendering.MeshRenderers);
+        Assert.Equal([b], world.Rendering.MeshRenderers.ToArray());
     }
 
     [Fact]
