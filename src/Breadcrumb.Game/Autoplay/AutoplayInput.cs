@@ -280,7 +280,7 @@ public sealed class AutoplayInput : IInputSource
         {
             if (Vector3.Distance(e.Position, at) < FaceRange + 1f)
             {
-                threats.Add(e.Position);
+                threats.Add(RunnerLookahead.Ahead(e));
             }
         }
     }
