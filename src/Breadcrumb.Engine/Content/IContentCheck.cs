@@ -16,12 +16,20 @@ public sealed class ContentCheckContext
     private readonly List<ContentError> errors;
     private readonly IReadOnlyDictionary<string, ContentMark>? fieldMarks;
 
-    internal ContentCheckContext(List<ContentError> errors, ContentMark componentMark, IReadOnlyDictionary<string, ContentMark>? fieldMarks = null)
+    internal ContentCheckContext(List<ContentError> errors, ContentMark componentMark, IReadOnlyDictionary<string, ContentMark>? fieldMarks = null,
+        bool templateAlone = false)
     {
         this.errors = errors;
         ComponentMark = componentMark;
         this.fieldMarks = fieldMarks;
+        TemplateAlone = templateAlone;
     }
+
+    /// <summary>
+    /// The tree is a template built on its own (validated alone, or created by code), not placed
+    /// in a scene: fields that a scene sets on its instances (routes, places) may still be empty.
+    /// </summary>
+    public bool TemplateAlone { get; }
 
     /// <summary>Where the component itself was authored.</summary>
     public ContentMark ComponentMark { get; }

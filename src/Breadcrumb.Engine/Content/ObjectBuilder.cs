@@ -259,7 +259,7 @@ internal sealed class ObjectBuilder
         {
             try
             {
-                check.Check(new ContentCheckContext(errors, mark, fieldMarks.GetValueOrDefault((Component)check)));
+                check.Check(new ContentCheckContext(errors, mark, fieldMarks.GetValueOrDefault((Component)check), templateAlone: !sceneWideFallback));
             }
             catch (ContentException e)
             {

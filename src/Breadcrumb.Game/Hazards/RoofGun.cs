@@ -49,6 +49,7 @@ public sealed class RoofGun : Component, IContentCheck
     public List<SceneObject?> targetForZombies = [];
 
     /// <summary>Length of the episode in seconds.</summary>
+    [Range(0, ContentLimits.MaxTime)]
     public float timeGun;
 
     /// <summary>Not read: the count follows from <see cref="timeGun"/>.</summary>
@@ -57,6 +58,7 @@ public sealed class RoofGun : Component, IContentCheck
     /// <summary>The zombie sent in (with an agent, hit points and its behaviour).</summary>
     public Template? zombie;
 
+    [Range(0, ContentLimits.MaxCount)]
     public int zombie_life;
 
     /// <summary>Not read.</summary>
@@ -318,14 +320,10 @@ public sealed class RoofGun : Component, IContentCheck
 
     void IContentCheck.Check(ContentCheckContext context)
     {
-        if (targetForZombies.Count < 2)
+        // The routes and the places are the scene's to give to a turret template's instance.
+        if (!context.TemplateAlone)
         {
-            context.Error(context.FieldMark(nameof(targetForZombies)),
-                $"RoofGun.targetForZombies needs two patrol routes (each zombie sent in takes the first or the second), got {targetForZombies.Count}");
-        }
-        if (zombieZones.Count == 0)
-        {
-            context.Error(context.FieldMark(nameof(zombieZones)), "RoofGun.zombieZones needs at least one place where zombies come in");
+            CheckSceneWiring(context);
         }
         if (zombie is null || gun is null || barrel is null)
         {
@@ -340,6 +338,19 @@ public sealed class RoofGun : Component, IContentCheck
                     context.Error(context.FieldMark(nameof(animator)), $"RoofGun's animator '{animator.Object.Path}' has no state \"{state}\"");
                 }
             }
+        }
+    }
+
+    private void CheckSceneWiring(ContentCheckContext context)
+    {
+        if (targetForZombies.Count < 2)
+        {
+            context.Error(context.FieldMark(nameof(targetForZombies)),
+                $"RoofGun.targetForZombies needs two patrol routes (each zombie sent in takes the first or the second), got {targetForZombies.Count}");
+        }
+        if (zombieZones.Count == 0)
+        {
+            context.Error(context.FieldMark(nameof(zombieZones)), "RoofGun.zombieZones needs at least one place where zombies come in");
         }
     }
 }
