@@ -15,8 +15,9 @@ namespace Breadcrumb.Game.Autoplay;
 /// person would: in a zone it walks to every person still waiting to be rescued, nearest first,
 /// then to the escape car, along routes that the navigation service plans; it turns to face a
 /// zombie in sight while the gun holds bullets, so that the hero's own aim fires, and otherwise
-/// steps around zombies that come close; with the stock empty it first fetches ammunition lying
-/// near. In the level menu it taps the screen after a moment to start the next zone, when it is
+/// steps around zombies that come close, spiders' reach and the strip a saucer's beam is about to
+/// sweep; with the stock empty it first fetches ammunition lying near. It mans a roof turret first
+/// of all and turns its gun at the zombies streaming in (<see cref="RoofGunPlay"/>). In the level menu it taps the screen after a moment to start the next zone, when it is
 /// to go on from the menu.
 /// </summary>
 public sealed class AutoplayInput : IInputSource
@@ -65,6 +66,8 @@ public sealed class AutoplayInput : IInputSource
     private readonly List<SceneObject> tagged = [];
     private readonly List<Vector3> threats = [];
     private readonly SpiderAvoidance spiders = new();
+    private readonly SaucerAvoidance saucers = new();
+    private readonly RoofGunPlay roofGun = new();
 
     private int sceneLoad = -1;
     private double nextPlan;
@@ -111,6 +114,14 @@ public sealed class AutoplayInput : IInputSource
             sceneLoad = world.LoadCount;
             nextTap = now + MenuWait;
             ResetZoneState(now);
+        }
+        if (roofGun.Running(world) is { } turret)
+        {
+            // The hero is up on the roof: the stick turns the gun.
+            Vector3 aim = roofGun.Aim(world, turret, now);
+            state.Horizontal = aim.X;
+            state.Vertical = aim.Z;
+            return;
         }
         SceneObject? hero = world.Find("Player");
         HeroController? controller = hero?.GetComponent<HeroController>();
@@ -205,13 +216,14 @@ public sealed class AutoplayInput : IInputSource
         {
             return f * FaceStick;
         }
-        Vector3 steer = spiders.SteerClear(at, ThreatSteering.Avoid(at, way, threats, ThreatRadius));
+        saucers.Update(world);
+        Vector3 steer = saucers.SteerClear(at, spiders.SteerClear(at, ThreatSteering.Avoid(at, way, threats, ThreatRadius)));
         return Unstick(at, steer, now);
     }
 
     /// <summary>
-    /// With the stock empty, the nearest ammunition pack or spent bullet within reach; otherwise the
-    /// nearest person still waiting; then the car that has not left yet. A goal that has held the
+    /// With the stock empty, the nearest ammunition pack or spent bullet within reach; otherwise a
+    /// roof turret's marker; then the nearest person still waiting; then the car that has not left yet. A goal that has held the
     /// bot for <see cref="GoalPatience"/> seconds without being reached is given up, except the car.
     /// </summary>
     private SceneObject? ChooseGoal(Vector3 at, HeroController controller, double now)
@@ -251,7 +263,7 @@ public sealed class AutoplayInput : IInputSource
                 car = o;
             }
         }
-        return refill ?? person ?? car;
+        return refill ?? roofGun.Marker(world, at) ?? person ?? car;
     }
 
     private static bool IsRefill(SceneObject o) =>

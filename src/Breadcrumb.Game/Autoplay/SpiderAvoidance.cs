@@ -66,39 +66,7 @@ internal sealed class SpiderAvoidance
 
     /// <summary>
     /// Bends <paramref name="steer"/> round the spiders near <paramref name="at"/>: within the berth
-    /// the part of the way that heads at a spider is dropped, so the hero walks round it along the
-    /// berth, and a push outward grows as he nears the reach.
+    /// the hero walks round a spider, pushed outward as he nears its reach.
     /// </summary>
-    public Vector3 SteerClear(Vector3 at, Vector3 steer)
-    {
-        Vector3 dir = RouteSteering.Flat(steer);
-        bool bent = false;
-        foreach (Vector3 b in bodies)
-        {
-            Vector3 away = RouteSteering.Flat(at - b);
-            float d = away.Length();
-            if (d >= Berth)
-            {
-                continue;
-            }
-            bent = true;
-            Vector3 outward = d > 1e-4f ? away / d : ThreatSteering.Side(dir);
-            float toward = -Vector3.Dot(dir, outward);
-            if (toward > 0f)
-            {
-                dir += outward * toward;
-                if (dir.LengthSquared() < 0.04f)
-                {
-                    // Heading straight at it: go round, to the right.
-                    dir += ThreatSteering.Side(-outward);
-                }
-            }
-            dir += outward * (OutwardPush * (Berth - d) / (Berth - Spyder.Reach));
-        }
-        if (!bent)
-        {
-            return steer;
-        }
-        return dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) : steer;
-    }
+    public Vector3 SteerClear(Vector3 at, Vector3 steer) => KeepClear.SteerClear(at, steer, bodies, Berth, Spyder.Reach, OutwardPush);
 }

@@ -126,6 +126,17 @@ public sealed class Ufo : Component, IContentCheck
         currentTarget = currentTarget < targetsContainer.ChildCount - 1 ? currentTarget + 1 : 0;
     }
 
+    /// <summary>The unit direction the saucer is flying in (zero while it hovers or stands on its point).</summary>
+    public Vector3 Heading()
+    {
+        if (!targetsContainer.Exists() || currentTarget >= targetsContainer.ChildCount)
+        {
+            return Vector3.Zero;
+        }
+        Vector3 to = targetsContainer.GetChild(currentTarget).Position - Object.Position;
+        return to.Length() > Arrival ? Vector3.Normalize(to) : Vector3.Zero;
+    }
+
     /// <summary>Each ring climbs 0.3 and narrows; one that reached the saucer starts again at the bottom, full width.</summary>
     private void ClimbRings()
     {
