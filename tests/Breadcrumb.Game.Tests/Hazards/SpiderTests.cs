@@ -1,7 +1,10 @@
 using System.Numerics;
 using Breadcrumb.Engine.Content;
+using Breadcrumb.Engine.Mathematics;
+using Breadcrumb.Engine.Rendering;
 using Breadcrumb.Engine.Physics;
 using Breadcrumb.Engine.Scene;
+using Breadcrumb.Game.Hazards;
 using Breadcrumb.Game.Hero;
 using Breadcrumb.Game.Tests.Hero;
 using Breadcrumb.Game.Tests.LevelFlow;
@@ -229,5 +232,27 @@ public class SpiderAttackTests
 
         Assert.False(rig.Spider.disable);
         Assert.Equal(0, rig.World.Tweens.Count);
+    }
+}
+
+public class SpiderWebTests
+{
+    [Fact]
+    public void The_web_strand_runs_through_the_patrol_points_every_frame_and_the_overlay_draws_it_in_red()
+    {
+        var rig = new SpiderRig([new(0f, 0.05f, 0f), new(3f, 0.05f, 0f), new(3f, 0.05f, 4f)]);
+        LineRenderer strand = rig.Web.AddComponent<LineRenderer>();
+        rig.Web.AddTo<SpiderTargets>(t => t.lr = strand);
+        rig.World.Debug.Enabled = true;
+
+        rig.World.RunSteps(1);
+        Assert.Equal([new(0f, 0.05f, 0f), new(3f, 0.05f, 0f), new(3f, 0.05f, 4f)], strand.points);
+        Assert.Equal(2, rig.World.Debug.Lines.Count(l => l.Color == Color.Red && l.From.Y == 0.05f));
+
+        rig.Web.GetChild(2).Position = new Vector3(-2f, 0.05f, 4f);
+        rig.World.CreateObject("Point3", rig.Web).Position = new Vector3(-2f, 0.05f, 0f);
+        rig.World.RunSteps(1);
+        Assert.Equal(4, strand.points.Count);
+        Assert.Equal(new Vector3(-2f, 0.05f, 4f), strand.points[2]);
     }
 }
