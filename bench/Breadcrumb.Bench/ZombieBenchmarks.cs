@@ -232,13 +232,13 @@ public class ZombieBenchmarks
         return world;
     }
 
-    private static T Add<T>(SceneObject o, T component) where T : Component
+    internal static T Add<T>(SceneObject o, T component) where T : Component
     {
         o.AddComponent(component);
         return component;
     }
 
-    private static void Static(World world, List<NavBakeShape> solids, Vector3 center, Vector3 size)
+    internal static void Static(World world, List<NavBakeShape> solids, Vector3 center, Vector3 size)
     {
         SceneObject o = world.CreateObject("Solid");
         o.IsStatic = true;
@@ -268,7 +268,7 @@ public class ZombieBenchmarks
         return Add(o, new PlayerAnimations { animator = animator });
     }
 
-    private static People Person(World world, Vector3 at)
+    internal static People Person(World world, Vector3 at)
     {
         SceneObject o = world.CreateObject("Person");
         o.Layer = 10;
@@ -281,7 +281,7 @@ public class ZombieBenchmarks
         return Add(o, new People { pa = pa });
     }
 
-    private static EnemySimple Zombie(World world, Vector3 at, float heading, EnemyType mode, SceneObject route)
+    internal static EnemySimple Zombie(World world, Vector3 at, float heading, EnemyType mode, SceneObject route)
     {
         SceneObject o = world.CreateObject("Zombie");
         o.Tag = "enemy";
