@@ -383,8 +383,26 @@ public sealed partial class Animator : Component, IContentCheck
                 {
                     context.Error(e.Mark, $"clip '{s.clip.Name}' calls {e.Signature}, which no component on '{Object.Path}' has (played by its Animator)");
                 }
+                else if (e.Argument is string state && !names.Contains(state) && TakesStateName(e.Operation))
+                {
+                    context.Error(e.Mark, $"clip '{s.clip.Name}' calls {e.Operation}(\"{state}\"), but '{state}' is none of the states of the Animator on '{Object.Path}': {string.Join(", ", names)}");
+                }
             }
         }
+    }
+
+    /// <summary>True when a component of this object takes <paramref name="operation"/>'s text as a state name.</summary>
+    private bool TakesStateName(string operation)
+    {
+        foreach (Component c in Object.Components)
+        {
+            System.Reflection.MethodInfo? m = c.GetType().GetMethod(operation, [typeof(string)]);
+            if (m is not null && m.GetParameters()[0].IsDefined(typeof(StateNameAttribute), inherit: false))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     internal static SceneObject? FindPart(SceneObject root, string path) =>

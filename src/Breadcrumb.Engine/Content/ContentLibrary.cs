@@ -50,7 +50,7 @@ public sealed class ContentLibrary : ISceneSource
     {
         string projectFile = Path.Combine(contentRoot, "project.yaml");
         ProjectSettings settings = File.Exists(projectFile)
-            ? ProjectFileReader.Read(File.ReadAllText(projectFile), "project.yaml")
+            ? ProjectFileReader.Read(ContentFile.ReadText(projectFile, "project.yaml"), "project.yaml")
             : throw new ContentException(new ContentMark("project.yaml", 0, 0), $"no project.yaml in '{contentRoot}'");
         var library = new ContentLibrary(Path.GetFullPath(contentRoot), settings, new ComponentTypes(componentAssemblies));
         AssetReaderDiscovery.RegisterAll(library, componentAssemblies);
@@ -91,9 +91,9 @@ public sealed class ContentLibrary : ISceneSource
         string path = Path.Combine(Root, folder.Folder, name + ".yaml");
         if (!IsSafeName(name) || !File.Exists(path))
         {
-            throw new ContentException(mark, $"no {type.Name} named '{name}' (looked for {rel}){ObjectDraftReader.Suggest(name, ListNames(folder.Folder))}");
+            throw new ContentException(mark, $"no {type.Name} named '{Yaml.Clip(name)}' (looked for {Yaml.Clip(rel)}){ObjectDraftReader.Suggest(name, ListNames(folder.Folder))}");
         }
-        YamlNode root = Yaml.Parse(File.ReadAllText(path), rel);
+        YamlNode root = Yaml.Parse(ContentFile.ReadText(path, rel), rel);
         object asset = folder.Read(new AssetReadContext(name, rel, root, (t, n, m) => GetAsset(t, n, m)));
         folder.Loaded[name] = asset;
         return asset;
@@ -119,13 +119,13 @@ public sealed class ContentLibrary : ISceneSource
         string path = Path.Combine(Root, "templates", name + ".yaml");
         if (!IsSafeName(name) || !File.Exists(path))
         {
-            errors.Add(new ContentError(mark, $"no template named '{name}' (looked for {rel}){ObjectDraftReader.Suggest(name, TemplateNames)}"));
+            errors.Add(new ContentError(mark, $"no template named '{Yaml.Clip(name)}' (looked for {Yaml.Clip(rel)}){ObjectDraftReader.Suggest(name, TemplateNames)}"));
             return null;
         }
         var fileErrors = new List<ContentError>();
         try
         {
-            YamlNode root = Yaml.Parse(File.ReadAllText(path), rel);
+            YamlNode root = Yaml.Parse(ContentFile.ReadText(path, rel), rel);
             ObjectDraft draft = new ObjectDraftReader(Settings, Types, rel, fileErrors).ReadObject(root, isTemplateRoot: true);
             if (fileErrors.Count == 0)
             {
@@ -146,11 +146,7 @@ public sealed class ContentLibrary : ISceneSource
     public PreparedScene Prepare(string sceneName)
     {
         var errors = new List<ContentError>();
-        List<ObjectDraft>? roots = ReadScene(sceneName, errors);
-        if (roots is not null && errors.Count == 0)
-        {
-            DryRun(roots, errors, $"scenes/{sceneName}.yaml");
-        }
+        List<ObjectDraft>? roots = ReadAndTry(sceneName, errors);
         List<ContentError> real = errors.FindAll(e => !e.IsWarning);
         if (roots is null || real.Count > 0)
         {
@@ -168,18 +164,45 @@ public sealed class ContentLibrary : ISceneSource
         });
     }
 
+    /// <summary>
+    /// Reads a scene and builds it into a scratch world. Whatever escapes (a fault in a reader or
+    /// a component's check) is an error at the file and the object being built, never a crash.
+    /// </summary>
+    private List<ObjectDraft>? ReadAndTry(string sceneName, List<ContentError> errors)
+    {
+        string rel = $"scenes/{sceneName}.yaml";
+        try
+        {
+            List<ObjectDraft>? roots = ReadScene(sceneName, errors);
+            if (roots is not null && errors.Count == 0)
+            {
+                DryRun(roots, errors, rel);
+            }
+            return roots;
+        }
+        catch (ContentException e)
+        {
+            errors.Add(e.ToError());
+        }
+        catch (Exception e) when (ObjectBuilder.IsContentFault(e))
+        {
+            errors.Add(new ContentError(new ContentMark(rel, 1, 1), $"the scene cannot be loaded: {e.GetType().Name}: {e.Message}"));
+        }
+        return null;
+    }
+
     private List<ObjectDraft>? ReadScene(string sceneName, List<ContentError> errors)
     {
         string rel = $"scenes/{sceneName}.yaml";
         string path = Path.Combine(Root, "scenes", sceneName + ".yaml");
         if (!IsSafeName(sceneName) || !File.Exists(path))
         {
-            errors.Add(new ContentError(new ContentMark(rel, 0, 0), $"unknown scene '{sceneName}'; the scenes are: {string.Join(", ", SceneNames)}"));
+            errors.Add(new ContentError(new ContentMark(rel, 0, 0), $"unknown scene '{Yaml.Clip(sceneName)}'; the scenes are: {string.Join(", ", SceneNames)}"));
             return null;
         }
         try
         {
-            YamlNode root = Yaml.Parse(File.ReadAllText(path), rel);
+            YamlNode root = Yaml.Parse(ContentFile.ReadText(path, rel), rel);
             YamlMappingNode map = Yaml.Mapping(root, rel, "a scene file");
             Yaml.CheckKeys(map, rel, "a scene file", "objects");
             YamlNode objects = Yaml.Get(map, "objects") ?? throw new ContentException(Yaml.Mark(rel, root), "a scene file needs an 'objects' list");
@@ -205,10 +228,34 @@ public sealed class ContentLibrary : ISceneSource
         }
     }
 
+    /// <summary>
+    /// Builds the scene into a scratch world, its colliders into the physics and its walkable area
+    /// baked, as the real load will: what fails here fails before the running scene is touched.
+    /// </summary>
     private void DryRun(List<ObjectDraft> roots, List<ContentError> errors, string file)
     {
         var scratch = new World(new WorldOptions { Settings = Settings });
-        scratch.Tree.BuildWithoutCreating(() => BuildRoots(scratch, roots, errors, file));
+        try
+        {
+            scratch.Tree.BuildWithoutCreating(() => BuildRoots(scratch, roots, errors, file));
+            if (errors.Exists(e => !e.IsWarning))
+            {
+                return;
+            }
+            try
+            {
+                scratch.Physics.OnSceneLoaded();
+                scratch.Navigation.OnSceneLoaded();
+            }
+            catch (Exception e) when (ObjectBuilder.IsContentFault(e))
+            {
+                errors.Add(new ContentError(new ContentMark(file, 1, 1), $"the scene's colliders or walkable area cannot be built: {e.GetType().Name}: {e.Message}"));
+            }
+        }
+        finally
+        {
+            scratch.Physics.Dispose();
+        }
     }
 
     private void BuildRoots(World world, List<ObjectDraft> roots, List<ContentError> errors, string file)
@@ -228,11 +275,7 @@ public sealed class ContentLibrary : ISceneSource
         foreach (string scene in SceneNames)
         {
             var errors = new List<ContentError>();
-            List<ObjectDraft>? roots = ReadScene(scene, errors);
-            if (roots is not null && errors.Count == 0)
-            {
-                DryRun(roots, errors, $"scenes/{scene}.yaml");
-            }
+            ReadAndTry(scene, errors);
             all.AddRange(errors);
         }
         foreach (string name in TemplateNames)

@@ -42,8 +42,28 @@ internal sealed class ObjectBuilder
 
     private SceneObject? currentInstanceRoot;
 
+    /// <summary>
+    /// An exception that a fault in content can raise from the readers, the binding or a
+    /// component's check (as opposed to one that only a broken process raises, or a strict
+    /// world's handler error, which has its own report).
+    /// </summary>
+    public static bool IsContentFault(Exception e) =>
+        e is not (ContentException or HandlerException or OutOfMemoryException or StackOverflowException or InsufficientExecutionStackException);
+
     /// <summary>Builds one object (and its subtree) under <paramref name="parent"/>.</summary>
     public SceneObject Build(ObjectDraft draft, SceneObject? parent, string file)
+    {
+        try
+        {
+            return BuildObject(draft, parent, file);
+        }
+        catch (Exception e) when (IsContentFault(e))
+        {
+            throw new ContentException(draft.Mark, $"building '{draft.Name ?? draft.TemplateName}' failed: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    private SceneObject BuildObject(ObjectDraft draft, SceneObject? parent, string file)
     {
         if (draft.TemplateName is not null)
         {
@@ -70,7 +90,7 @@ internal sealed class ObjectBuilder
         }
         if (templateStack.Contains(name))
         {
-            errors.Add(new ContentError(draft.Mark, $"template '{name}' contains itself ({string.Join(" > ", templateStack.Reverse())} > {name})"));
+            errors.Add(new ContentError(draft.Mark, $"template '{Yaml.Clip(name)}' contains itself ({string.Join(" > ", templateStack.Reverse())} > {name})"));
             return world.CreateObject(draft.Name ?? name, parent);
         }
         templateStack.Push(name);
@@ -198,6 +218,10 @@ internal sealed class ObjectBuilder
         {
             errors.Add(e.ToError());
         }
+        catch (Exception e) when (IsContentFault(e))
+        {
+            errors.Add(new ContentError(f.Mark, $"{c.GetType().Name}.{f.Name} cannot take this value: {e.GetType().Name}: {e.Message}"));
+        }
     }
 
     private void ApplyOverride(SceneObject root, OverrideDraft ov, string file)
@@ -205,7 +229,7 @@ internal sealed class ObjectBuilder
         SceneObject? target = ov.ChildPath.Length == 0 ? root : root.Find(ov.ChildPath);
         if (target is null)
         {
-            errors.Add(new ContentError(ov.Field.Mark, $"the template instance has no child '{ov.ChildPath}'"));
+            errors.Add(new ContentError(ov.Field.Mark, $"the template instance has no child '{Yaml.Clip(ov.ChildPath)}'"));
             return;
         }
         Component? c = target.GetComponent(ov.ComponentType);
@@ -230,7 +254,7 @@ internal sealed class ObjectBuilder
             SceneObject? target = Resolve(r);
             if (target is null)
             {
-                errors.Add(new ContentError(r.Mark, $"{r.What}: no object '{r.Path}' found"));
+                errors.Add(new ContentError(r.Mark, $"{r.What}: no object '{Yaml.Clip(r.Path)}' found"));
                 continue;
             }
             if (r.Type == typeof(SceneObject))
@@ -264,6 +288,10 @@ internal sealed class ObjectBuilder
             catch (ContentException e)
             {
                 errors.Add(e.ToError());
+            }
+            catch (Exception e) when (IsContentFault(e))
+            {
+                errors.Add(new ContentError(mark, $"the check of {check.GetType().Name} failed: {e.GetType().Name}: {e.Message}"));
             }
         }
         componentChecks.Clear();

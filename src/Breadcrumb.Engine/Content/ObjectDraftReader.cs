@@ -26,7 +26,7 @@ internal sealed class ObjectDraftReader(ProjectSettings settings, ComponentTypes
             draft.Name = Yaml.Scalar(name, file, "name");
             if (draft.Name.Length == 0 || draft.Name.Contains('/', StringComparison.Ordinal))
             {
-                errors.Add(new ContentError(Yaml.Mark(file, name), $"an object name must be non-empty and cannot hold '/': '{draft.Name}'"));
+                errors.Add(new ContentError(Yaml.Mark(file, name), $"an object name must be non-empty and cannot hold '/': '{Yaml.Clip(draft.Name)}'"));
             }
         }
         else if (draft.TemplateName is null && !isTemplateRoot)
@@ -38,7 +38,7 @@ internal sealed class ObjectDraftReader(ProjectSettings settings, ComponentTypes
             draft.Tag = Yaml.Scalar(tag, file, "tag");
             if (!settings.Tags.Contains(draft.Tag))
             {
-                errors.Add(new ContentError(Yaml.Mark(file, tag), $"unknown tag '{draft.Tag}'; declare it under tags in project.yaml"));
+                errors.Add(new ContentError(Yaml.Mark(file, tag), $"unknown tag '{Yaml.Clip(draft.Tag)}'; declare it under tags in project.yaml"));
             }
         }
         Try(() =>
@@ -125,7 +125,7 @@ internal sealed class ObjectDraftReader(ProjectSettings settings, ComponentTypes
         string typeName = Yaml.Scalar(typeNode, file, "type");
         if (!types.TryGet(typeName, out Type type))
         {
-            throw new ContentException(Yaml.Mark(file, typeNode), $"unknown component type '{typeName}'{Suggest(typeName, types.Names)}");
+            throw new ContentException(Yaml.Mark(file, typeNode), $"unknown component type '{Yaml.Clip(typeName)}'{Suggest(typeName, types.Names)}");
         }
         var draft = new ComponentDraft { Type = type, Mark = Yaml.Mark(file, typeNode) };
         foreach (KeyValuePair<YamlNode, YamlNode> kv in map.Children)
@@ -160,12 +160,12 @@ internal sealed class ObjectDraftReader(ProjectSettings settings, ComponentTypes
         int dot = rest.IndexOf('.', StringComparison.Ordinal);
         if (dot <= 0 || dot == rest.Length - 1)
         {
-            throw new ContentException(mark, $"an override is \"Component.field\" or \"Child/Path:Component.field\", got '{key}'");
+            throw new ContentException(mark, $"an override is \"Component.field\" or \"Child/Path:Component.field\", got '{Yaml.Clip(key)}'");
         }
         string typeName = rest[..dot];
         if (!types.TryGet(typeName, out Type type))
         {
-            throw new ContentException(mark, $"unknown component type '{typeName}'{Suggest(typeName, types.Names)}");
+            throw new ContentException(mark, $"unknown component type '{Yaml.Clip(typeName)}'{Suggest(typeName, types.Names)}");
         }
         return new OverrideDraft(childPath, type, Field(type, rest[(dot + 1)..], keyNode, value));
     }
@@ -176,7 +176,7 @@ internal sealed class ObjectDraftReader(ProjectSettings settings, ComponentTypes
         if (f is null || f.IsInitOnly || f.IsLiteral)
         {
             IEnumerable<string> names = type.GetFields(FieldFlags).Where(x => !x.IsInitOnly).Select(x => x.Name);
-            throw new ContentException(Yaml.Mark(file, keyNode), $"{type.Name} has no field '{name}'{Suggest(name, names)}");
+            throw new ContentException(Yaml.Mark(file, keyNode), $"{type.Name} has no field '{Yaml.Clip(name)}'{Suggest(name, names)}");
         }
         return new FieldDraft(name, f, value, Yaml.Mark(file, keyNode));
     }
@@ -196,6 +196,10 @@ internal sealed class ObjectDraftReader(ProjectSettings settings, ComponentTypes
     /// <summary>" (did you mean 'x'?)" for the closest known name, or the list of names when few.</summary>
     public static string Suggest(string name, IEnumerable<string> known)
     {
+        if (name.Length > 100)
+        {
+            return ""; // no name is that long; comparing would only take time
+        }
         string? best = null;
         int bestDistance = int.MaxValue;
         foreach (string k in known)

@@ -43,7 +43,7 @@ public static class ProjectFileReader
                 int existing = settings.LayerIndex(name);
                 if (existing >= 0 && existing != index)
                 {
-                    throw new ContentException(Yaml.Mark(file, kv.Value), $"layer name '{name}' is already layer {existing}");
+                    throw new ContentException(Yaml.Mark(file, kv.Value), $"layer name '{Yaml.Clip(name)}' is already layer {existing}");
                 }
                 settings.LayerNames[index] = name;
             }
@@ -135,7 +135,7 @@ public static class ProjectFileReader
         int found = settings.LayerIndex(text);
         return found >= 0
             ? found
-            : throw new ContentException(Yaml.Mark(file, node), $"unknown layer '{text}'; the layers are: {string.Join(", ", settings.LayerNames.Where(n => n is not null))}");
+            : throw new ContentException(Yaml.Mark(file, node), $"unknown layer '{Yaml.Clip(text)}'; the layers are: {string.Join(", ", settings.LayerNames.Where(n => n is not null))}");
     }
 
     /// <summary>A layer mask from a list of layer names (or one name, or a number).</summary>

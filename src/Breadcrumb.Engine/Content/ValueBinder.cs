@@ -100,7 +100,7 @@ internal sealed class ValueBinder(ObjectBuilder builder, string file)
             string text = Yaml.Scalar(node, file, what);
             return Enum.TryParse(type, text, ignoreCase: false, out object? value) && Enum.IsDefined(type, value!)
                 ? value
-                : throw Error(node, $"{what} expects one of {string.Join(", ", Enum.GetNames(type))}, got '{text}'");
+                : throw Error(node, $"{what} expects one of {string.Join(", ", Enum.GetNames(type))}, got '{Yaml.Clip(text)}'");
         }
         if (type == typeof(Vector3))
         {
@@ -147,7 +147,7 @@ internal sealed class ValueBinder(ObjectBuilder builder, string file)
         {
             string text = Yaml.Scalar(node, file, what);
             object?[] args = [text, null];
-            return (bool)tryParse.Invoke(null, args)! ? args[1] : throw Error(node, $"{what}: '{text}' is not a valid {type.Name}");
+            return (bool)tryParse.Invoke(null, args)! ? args[1] : throw Error(node, $"{what}: '{Yaml.Clip(text)}' is not a valid {type.Name}");
         }
         if (builder.Types.IsOwnType(type) && !type.IsAbstract && (type.IsValueType || type.GetConstructor(Type.EmptyTypes) is not null))
         {
@@ -176,7 +176,7 @@ internal sealed class ValueBinder(ObjectBuilder builder, string file)
         }
         return NamedColors.TryGetValue(text, out Color named)
             ? named
-            : throw Error(node, $"{what} expects a colour like \"#ff8800\", \"#ff880080\", [1, 0.5, 0] or a name, got '{text}'");
+            : throw Error(node, $"{what} expects a colour like \"#ff8800\", \"#ff880080\", [1, 0.5, 0] or a name, got '{Yaml.Clip(text)}'");
     }
 
     private void BindList(YamlNode node, Type type, string what, SceneObject carrier, Action<object?> assign, RangeAttribute? range)
@@ -253,7 +253,7 @@ internal sealed class ValueBinder(ObjectBuilder builder, string file)
             if (f is null || f.IsInitOnly)
             {
                 IEnumerable<string> names = type.GetFields(ObjectDraftReader.FieldFlags).Select(x => x.Name);
-                throw Error(kv.Key, $"{type.Name} has no field '{key}'{ObjectDraftReader.Suggest(key, names)}; its fields are: {string.Join(", ", names)}");
+                throw Error(kv.Key, $"{type.Name} has no field '{Yaml.Clip(key)}'{ObjectDraftReader.Suggest(key, names)}; its fields are: {string.Join(", ", names)}");
             }
             if (type.IsValueType && f.FieldType == typeof(SceneObject))
             {

@@ -14,7 +14,7 @@ public static class Yaml
         try
         {
             var stream = new YamlStream();
-            stream.Load(new StringReader(text));
+            stream.Load(new GuardedParser(new Parser(new StringReader(text)), file));
             if (stream.Documents.Count == 0)
             {
                 throw new ContentException(new ContentMark(file, 1, 1), "the file is empty");
@@ -37,13 +37,51 @@ public static class Yaml
             {
                 message = $"{message.TrimEnd('.')}: {StripLocation(inner.Message)}";
             }
-            throw new ContentException(new ContentMark(file, (int)e.Start.Line, (int)e.Start.Column), "YAML syntax: " + message);
+            var mark = new ContentMark(file, (int)e.Start.Line, (int)e.Start.Column);
+            if (message.Contains("tab", StringComparison.OrdinalIgnoreCase) && FirstIndentingTab(text, mark.Line) is (int line, int column))
+            {
+                return Throw(new ContentMark(file, line, column), "a tab in the indentation: YAML indents with spaces only");
+            }
+            throw new ContentException(mark, "YAML syntax: " + message);
         }
         catch (Exception e)
         {
             // Some malformed input escapes the parser as a plain exception; find how far it got.
             throw new ContentException(LastGoodMark(text, file), "YAML syntax: " + e.Message);
         }
+    }
+
+    private static YamlNode Throw(ContentMark mark, string message) => throw new ContentException(mark, message);
+
+    /// <summary>
+    /// The parser names the start of the value it was reading when it met a tab, often lines above
+    /// it: the first tab in the leading white space of a line from there on is the one to point at.
+    /// </summary>
+    private static (int Line, int Column)? FirstIndentingTab(string text, int fromLine)
+    {
+        int line = 1;
+        int start = 0;
+        while (start <= text.Length)
+        {
+            int end = text.IndexOf('\n', start);
+            if (end < 0)
+            {
+                end = text.Length;
+            }
+            if (line >= fromLine)
+            {
+                for (int i = start; i < end && text[i] is ' ' or '\t'; i++)
+                {
+                    if (text[i] == '\t')
+                    {
+                        return (line, i - start + 1);
+                    }
+                }
+            }
+            line++;
+            start = end + 1;
+        }
+        return null;
     }
 
     /// <summary>YamlDotNet starts messages with "(Line: 1, Col: 2, Idx: 3) - (...): "; the mark already says that.</summary>

@@ -8,6 +8,9 @@ internal sealed class SceneLoader(World world)
 {
     private string? pending;
 
+    /// <summary>The scene that runs, kept so that a load that fails half-way can bring it back.</summary>
+    private Scene.PreparedScene? active;
+
     public string ActiveSceneName { get; private set; } = "";
 
     public int LoadCount { get; private set; }
@@ -45,17 +48,45 @@ internal sealed class SceneLoader(World world)
         {
             return Fail(prepared.Errors);
         }
+        string previousName = ActiveSceneName;
         ClearScene();
-        ActiveSceneName = name;
-        world.Clock.SceneStartTime = world.Clock.Time;
-        prepared.Build(world);
-        world.Destruction.Process();
-        world.Physics.OnSceneLoaded();
-        world.Navigation.OnSceneLoaded();
+        if (Build(prepared, name) is { } failure)
+        {
+            // The trial build passed, so only game code at creation, or a file changed since, gets
+            // here: the scene that ran is built again rather than leaving the player in nothing.
+            ClearScene();
+            if (active is null || Build(active, previousName) is not null)
+            {
+                ClearScene();
+                active = null;
+                ActiveSceneName = "";
+            }
+            return Fail([$"scene '{name}': {failure}; '{(ActiveSceneName.Length > 0 ? ActiveSceneName : "nothing")}' runs again"]);
+        }
+        active = prepared;
         LoadCount++;
         LastLoadErrors = [];
         world.RaiseSceneLoaded();
         return true;
+    }
+
+    /// <summary>Builds a prepared scene into the cleared world; the failure's message, or null when it stands.</summary>
+    private string? Build(Scene.PreparedScene prepared, string name)
+    {
+        ActiveSceneName = name;
+        world.Clock.SceneStartTime = world.Clock.Time;
+        try
+        {
+            prepared.Build(world);
+            world.Destruction.Process();
+            world.Physics.OnSceneLoaded();
+            world.Navigation.OnSceneLoaded();
+            return null;
+        }
+        catch (Exception e) when (e is not HandlerException)
+        {
+            return e.Message;
+        }
     }
 
     private bool Fail(IReadOnlyList<string> errors)

@@ -1,3 +1,4 @@
+using Breadcrumb.Engine.Animation;
 using Breadcrumb.Engine.Content;
 using Breadcrumb.Engine.Scene;
 
@@ -11,7 +12,7 @@ public sealed class FinishAnimation : Component, IContentCheck
 {
     public PlayerAnimations? pa;
 
-    public void FinishAnimationEvent(string name) => pa?.SetAnimation(name);
+    public void FinishAnimationEvent([StateName] string name) => pa?.SetAnimation(name);
 
     void IContentCheck.Check(ContentCheckContext context)
     {

@@ -90,6 +90,7 @@ public class AnimationContentTests
         { Walk.Replace("{ t: 0.7, call: Step }", "{ t: 0.7 }", StringComparison.Ordinal), "animations/walk.yaml:9:5", "needs call" },
         { Walk.Replace("text: step", "text: step, sound: step", StringComparison.Ordinal), "animations/walk.yaml:8:45", "not both" },
         { Walk.Replace("length: 0.8", "length: -1", StringComparison.Ordinal), "animations/walk.yaml:1:9", "between 0 and 3600" },
+        { Walk.Replace("call: Step", "call: GoTo, text: Run", StringComparison.Ordinal), "animations/walk.yaml:9:21", "'Run' is none of the states of the Animator on 'Hero': Walk, Attack" },
         { Walk.Replace("rot: [30, 0, 0] }, { t: 0.4", "rot: [30, 0] }, { t: 0.4", StringComparison.Ordinal), "animations/walk.yaml:3:29", "3 numbers" },
     };
 

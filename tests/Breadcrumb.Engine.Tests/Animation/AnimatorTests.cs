@@ -15,7 +15,7 @@ public sealed class EventLog : Component
 
     public void Say(string text) => calls.Add(text);
 
-    public void GoTo(string state) => Object.GetComponent<Animator>()!.Play(state);
+    public void GoTo([StateName] string state) => Object.GetComponent<Animator>()!.Play(state);
 }
 
 public class AnimatorTests
