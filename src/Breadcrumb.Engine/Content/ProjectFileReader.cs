@@ -6,7 +6,7 @@ namespace Breadcrumb.Engine.Content;
 /// <summary>
 /// Reads content/project.yaml:
 /// <code>
-/// tags: [Player, enemy, People]          # "Untagged", "Player", "MainCamera", "enemy", "People" always exist
+/// tags: [Player, enemy, People]          # the game's tags; "Untagged" and "MainCamera" always exist
 /// layers: { 9: enemy, 10: People }        # index: name; 0 "Default" and 2 "Ignore Raycast" are built in
 /// collisions:
 ///   ignore: [[enemy, enemy]]              # layer pairs that never touch

@@ -28,7 +28,8 @@ public sealed class ProjectSettings
         LayerNames[5] = "UI";
     }
 
-    public HashSet<string> Tags { get; } = new(StringComparer.Ordinal) { "Untagged", "Player", "MainCamera", "enemy", "People" };
+    /// <summary>The tags objects may carry: the game's own come from its project file; "Untagged" and "MainCamera" (the camera drawn from) always exist.</summary>
+    public HashSet<string> Tags { get; } = new(StringComparer.Ordinal) { "Untagged", "MainCamera" };
 
     /// <summary>Layer names by index; null where a layer has no name.</summary>
     public string?[] LayerNames { get; } = new string?[LayerCount];
