@@ -8,7 +8,7 @@ namespace Breadcrumb.Game.Tests.Autoplay;
 [Collection(GlobalParamsGroup.Name)]
 public sealed class AutoplayRunTests : GlobalParamsTest, IDisposable
 {
-    private readonly GameContentCopy content = new("BotYard");
+    private readonly ContentFolder content = ContentFolder.CopyOfGame("BotYard");
 
     void IDisposable.Dispose()
     {

@@ -10,7 +10,7 @@ namespace Breadcrumb.Game.Tests.Autoplay;
 [Collection(GlobalParamsGroup.Name)]
 public sealed class SpiderAvoidanceTests : GlobalParamsTest, IDisposable
 {
-    private readonly GameContentCopy content = new("SpiderYard");
+    private readonly ContentFolder content = ContentFolder.CopyOfGame("SpiderYard");
 
     void IDisposable.Dispose()
     {

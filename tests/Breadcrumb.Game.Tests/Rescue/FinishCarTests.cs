@@ -16,7 +16,7 @@ namespace Breadcrumb.Game.Tests.Rescue;
 [Collection(GlobalParamsGroup.Name)]
 public sealed class FinishCarTests : GlobalParamsTest, IDisposable
 {
-    private readonly GameContentCopy content = new("CarYard");
+    private readonly ContentFolder content = ContentFolder.CopyOfGame("CarYard");
     private readonly World world;
 
     public FinishCarTests()

@@ -2,7 +2,7 @@ using Breadcrumb.Engine.Audio;
 using Breadcrumb.Engine.Core;
 using Breadcrumb.Engine.Scene;
 
-namespace Breadcrumb.Desktop.Tests.Audio;
+namespace Breadcrumb.Engine.Tests.Audio;
 
 public sealed class AudioSourceTests
 {
