@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breadcrumb.Engine.Animation;
+using Breadcrumb.Engine.Audio;
 using Breadcrumb.Engine.Content;
 using Breadcrumb.Engine.Mathematics;
 using Breadcrumb.Engine.Physics;
@@ -68,6 +69,12 @@ public sealed class Spyder : Component, IContentCheck
     /// <summary>Optional: plays "Walk" while patrolling, "Leap" in the air and "Bite" on landing.</summary>
     public Animator? animator;
 
+    /// <summary>Optional: heard as the spider leaps at a target.</summary>
+    public SoundClip? leap_sound;
+
+    /// <summary>Optional: heard as it lands on its target.</summary>
+    public SoundClip? bite_sound;
+
     internal int currentTarget;
     internal bool roundUp = true;
     internal SceneObject? currentTargetObj;
@@ -78,9 +85,11 @@ public sealed class Spyder : Component, IContentCheck
     internal Tween? myTween;
 
     private readonly List<Collider> found = [];
+    private AudioSource? voice;
 
     protected override void Start()
     {
+        voice = GetComponent<AudioSource>();
         currentTargetObj = targetsContainer is { ChildCount: > 0 } container ? container.GetChild(0) : null;
         animator?.Play("Walk");
     }
@@ -175,6 +184,7 @@ public sealed class Spyder : Component, IContentCheck
         myTween = World.Tweens.JumpTo(body, target.Position, LeapHeight, 1, LeapTime).OnComplete(() => Kill(target));
         savePosition = body.Position;
         animator?.Play("Leap");
+        voice?.PlayOneShot(leap_sound);
     }
 
     /// <summary>The landing: the hero, if it was him, loses a heart; the leap back follows half a second later.</summary>
@@ -182,6 +192,7 @@ public sealed class Spyder : Component, IContentCheck
     {
         Invoke(nameof(JumpBack), PauseTime);
         animator?.Play("Bite");
+        voice?.PlayOneShot(bite_sound);
         if (see.Exists() && see.Tag == "Player")
         {
             see.GetComponent<HeroLife>()?.Reduction(1);

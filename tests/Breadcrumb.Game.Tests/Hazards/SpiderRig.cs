@@ -1,4 +1,5 @@
 using System.Numerics;
+using Breadcrumb.Engine.Audio;
 using Breadcrumb.Engine.Core;
 using Breadcrumb.Engine.Mathematics;
 using Breadcrumb.Engine.Physics;
@@ -38,6 +39,7 @@ internal sealed class SpiderRig
         Body.Position = start ?? (points.Length > 0 ? points[0] : Vector3.Zero);
         Body.Rotation = Angles.FromEuler(0f, heading, 0f);
         Zona = World.CreateObject("Zona", Root);
+        Root.AddComponent<AudioSource>();
         Spider = Root.AddTo<Spyder>(s =>
         {
             s.targetsContainer = Web;
@@ -45,6 +47,8 @@ internal sealed class SpiderRig
             s.body = Body;
             s.zona = Zona;
             s.layerMask = LayerMask.Of(TargetLayer);
+            s.leap_sound = new SoundClip("hiss");
+            s.bite_sound = new SoundClip("bite");
             s.parts = [.. Enumerable.Range(0, PartCount).Select(_ => ZombieWorld.FlyingPart("SpiderPart"))];
         });
     }

@@ -140,6 +140,7 @@ public class SpiderAttackTests
             return hero.life < 3;
         });
         Assert.InRange(landing, 23, 26); // half a second in the air
+        Assert.Equal((1, 1), (rig.World.Heard("hiss"), rig.World.Heard("bite")));
         Assert.InRange(peak, 5.5f, 7f);
         Assert.True(Vector3.Distance(HeroSpot, rig.Body.Position) < 1e-3f);
 
