@@ -40,7 +40,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         InitAudioDevice();
         if (!IsAudioDeviceReady())
         {
-            CloseAudioDevice();
+            // A failed open has already let its device go: closing it again only earns a
+            // "device could not be closed" warning.
             return null;
         }
         return new RaylibAudioBackend();

@@ -30,12 +30,13 @@ internal sealed class CommandLine
     private readonly Option<bool> DebugOption = new("--debug-overlay") { Description = "start with the debug overlay on (F3 toggles)" };
     private readonly Option<AntiAliasingMode> AntiAliasingOption = new("--anti-aliasing") { Description = "4x multisampling: auto (on unless the GL renderer is a software one), on or off", DefaultValueFactory = _ => AntiAliasingMode.Auto, HelpName = "auto|on|off" };
     private readonly Option<int?> BenchZoneOption = new("--bench-zone") { Description = "play --scene with the bot for N frames in the window with vsync off and print fps, frame-time percentiles and CPU time per frame", HelpName = "N" };
+    private readonly Option<string?> OpenOption = new("--open") { Description = "open a screen at launch: title, pause, options or quit (the menu over the first scene)", HelpName = "SCREEN" };
     private readonly Option<float?> BenchOption = new("--bench-fps") { Description = "draw the benchmark scene (1,000 lit boxes, 50 labels, HUD) for S seconds with vsync off and print the frame rate", HelpName = "S" };
 
     private RootCommand Build(TextWriter output, TextWriter error)
     {
         var root = new RootCommand("Breadcrumb: steer the hero through the zones, rescue the people, reach the escape car.");
-        foreach (Option o in new Option[] { SceneOption, SeedOption, HeadlessOption, SecondsOption, RepeatOption, InputOption, DumpOption, ScreenshotOption, FramesOption, RecordOption, WidthOption, HeightOption, FullscreenOption, MuteOption, AutoplayOption, ContentOption, DebugOption, BenchOption, AntiAliasingOption, BenchZoneOption })
+        foreach (Option o in new Option[] { SceneOption, SeedOption, HeadlessOption, SecondsOption, RepeatOption, InputOption, DumpOption, ScreenshotOption, FramesOption, RecordOption, WidthOption, HeightOption, FullscreenOption, MuteOption, AutoplayOption, ContentOption, DebugOption, OpenOption, BenchOption, AntiAliasingOption, BenchZoneOption })
         {
             root.Options.Add(o);
         }
@@ -46,6 +47,7 @@ internal sealed class CommandLine
         WidthOption.Validators.Add(r => Require(r, r.GetValueOrDefault<int>() is >= 64 and <= 16384, "--width must be between 64 and 16384"));
         HeightOption.Validators.Add(r => Require(r, r.GetValueOrDefault<int>() is >= 64 and <= 16384, "--height must be between 64 and 16384"));
         BenchZoneOption.Validators.Add(r => Require(r, r.GetValueOrDefault<int?>() is null or (>= 1 and <= 1_000_000), "--bench-zone must be between 1 and 1000000 frames"));
+        OpenOption.AcceptOnlyFromAmong("title", "pause", "options", "quit");
         BenchOption.Validators.Add(r => Require(r, r.GetValueOrDefault<float?>() is null or > 0f, "--bench-fps must be more than 0"));
         root.Validators.Add(r =>
         {
@@ -130,6 +132,7 @@ internal sealed class CommandLine
         BenchZoneFrames = p.GetValue(BenchZoneOption),
         AntiAliasing = p.GetValue(AntiAliasingOption),
         DebugOverlay = p.GetValue(DebugOption),
+        OpenScreen = p.GetValue(OpenOption),
     };
 
     private static int Launch(LaunchOptions options, TextWriter output, TextWriter error)

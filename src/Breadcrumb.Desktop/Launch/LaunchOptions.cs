@@ -44,6 +44,9 @@ internal sealed record LaunchOptions
 
     public bool DebugOverlay { get; init; }
 
+    /// <summary>A screen open at launch, for a look at it: "title", "pause", "options" or "quit"; null: none.</summary>
+    public string? OpenScreen { get; init; }
+
     /// <summary>Multisampling: on, off, or (the default) on unless the GL renderer fills pixels in software.</summary>
     public AntiAliasingMode AntiAliasing { get; init; } = AntiAliasingMode.Auto;
 

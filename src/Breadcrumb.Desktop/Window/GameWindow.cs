@@ -1,5 +1,6 @@
 using Breadcrumb.Desktop.Input;
 using Breadcrumb.Desktop.Launch;
+using Breadcrumb.Desktop.Settings;
 using Breadcrumb.Engine.Content;
 using Breadcrumb.Engine.Core;
 using Breadcrumb.Engine.Input;
@@ -10,7 +11,8 @@ namespace Breadcrumb.Desktop.Window;
 
 /// <summary>
 /// The game in a window: 1280×720 by default, resizable, F11 full screen, Esc pauses (the world
-/// stops), F3 the debug overlay. With --screenshot it renders --frames frames at a fixed 1/60 s
+/// stops) or, on the title, opens its menu, F3 the debug overlay; the player's settings and
+/// records are read from the configuration folder. With --screenshot it renders --frames frames at a fixed 1/60 s
 /// each, saves a PNG and exits.
 /// </summary>
 internal static class GameWindow
@@ -33,7 +35,9 @@ internal static class GameWindow
         World world = session.World;
         world.Audio.Backend = host.Audio;
         world.Input.ScreenSize = host.ScreenSize;
-        var windowInput = new WindowInput();
+        var store = new SettingsStore(ConfigFolder.Locate(), options, error);
+        var pump = new InputPump(new RaylibRawInput());
+        var windowInput = new WindowInput(pump, store.Current.Keys);
         IInputSource source = options.Autoplay ? new AutoplayInput(world) : script ?? (IInputSource)windowInput;
         InputRecorder? recorder = options.RecordFile is not null ? new InputRecorder(source) : null;
         world.InputSource = recorder ?? source;
@@ -41,7 +45,17 @@ internal static class GameWindow
         {
             return 1;
         }
-        int result = new WindowLoop(world, host, windowInput, options, error).Run();
+        var screens = new GameScreens(session, store, windowInput, pump, host.SetSoundPaused);
+        if (options.OpenScreen is { } opened)
+        {
+            screens.OpenAtLaunch(opened);
+        }
+        var loop = new WindowLoop(world, host, windowInput, pump, screens, options, error);
+        int result = loop.Run();
+        if (options.Seconds is not null)
+        {
+            output.WriteLine($"window: frames={loop.Frames}");
+        }
         if (recorder is not null && options.RecordFile is not null)
         {
             recorder.Save(options.RecordFile);

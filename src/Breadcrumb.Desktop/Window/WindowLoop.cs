@@ -9,28 +9,33 @@ using static Raylib_cs.Raylib;
 namespace Breadcrumb.Desktop.Window;
 
 /// <summary>
-/// The window's frames, one after another, until the window closes, Quit is chosen in the pause
-/// menu, the screenshot is saved or --seconds of game time have passed. Each frame reads the
-/// window keys, steps the world unless paused, draws, and then writes what went wrong in it.
+/// The window's frames, one after another, until the window closes, Quit is chosen and confirmed,
+/// the screenshot is saved or --seconds have passed. Each frame reads the window keys, lets the
+/// screens over the game take their presses, steps the world unless a menu holds it, draws, writes
+/// what went wrong in it, and then waits out the frame-rate limit while it gathers input.
 /// </summary>
 internal sealed class WindowLoop
 {
     private readonly World world;
     private readonly WindowHost host;
     private readonly WindowInput windowInput;
+    private readonly InputPump pump;
+    private readonly GameScreens screens;
     private readonly LaunchOptions options;
     private readonly TextWriter error;
-    private readonly PauseMenu pause = new();
     private readonly LoadFailureBanner loadFailure;
+    private readonly FramePacer pacer = new();
     private bool debug;
     private int reportedErrors;
-    private int frames;
+    private double heldSeconds;
 
-    public WindowLoop(World world, WindowHost host, WindowInput windowInput, LaunchOptions options, TextWriter error)
+    public WindowLoop(World world, WindowHost host, WindowInput windowInput, InputPump pump, GameScreens screens, LaunchOptions options, TextWriter error)
     {
         this.world = world;
         this.host = host;
         this.windowInput = windowInput;
+        this.pump = pump;
+        this.screens = screens;
         this.options = options;
         this.error = error;
         loadFailure = new LoadFailureBanner(world);
@@ -38,54 +43,62 @@ internal sealed class WindowLoop
         world.Debug.Enabled = debug;
     }
 
+    /// <summary>Frames drawn so far.</summary>
+    public int Frames { get; private set; }
+
     /// <summary>Runs until the window is done with; returns the program's exit code.</summary>
     public int Run()
     {
+        bool capture = options.ScreenshotFile is not null;
+        pump.Sample();
         while (!WindowShouldClose())
         {
+            pacer.BeginFrame();
             HandleWindowKeys();
-            float frameTime = options.ScreenshotFile is not null ? 1f / 60f : GetFrameTime();
+            float frameTime = capture ? 1f / 60f : GetFrameTime();
             Vector2 screen = host.ScreenSize;
-            if (!pause.Open)
+            screens.Update(frameTime, screen);
+            if (screens.QuitRequested)
+            {
+                return 0;
+            }
+            if (screens.Paused)
+            {
+                heldSeconds += frameTime;
+            }
+            else
             {
                 world.Input.ScreenSize = screen;
                 world.Tick(frameTime);
                 world.Audio.Backend.Update();
             }
+            pump.EndFrame();
             BeginDrawing();
             Draw(screen);
-            if (pause.Open && ChooseInPauseMenu(screen) == PauseMenu.Choice.Quit)
-            {
-                EndDrawing();
-                return 0;
-            }
-            frames++;
-            if (options.ScreenshotFile is { } shot && frames >= options.Frames)
+            Frames++;
+            if (options.ScreenshotFile is { } shot && Frames >= options.Frames)
             {
                 return SaveScreenshot(shot);
             }
             EndDrawing();
             ReportNewProblems();
-            if (options.Seconds is float limit && world.Clock.Time >= limit)
+            if (options.Seconds is float limit && world.Clock.Time + heldSeconds >= limit)
             {
                 break;
             }
+            bool idle = screens.Paused || IsWindowMinimized();
+            pacer.Wait(pump, capture ? 0 : FramePacer.RateFor(screens.Settings.FrameRateLimit, idle), wakeOnInput: screens.Paused);
         }
         return 0;
     }
 
     private void HandleWindowKeys()
     {
-        if (IsKeyPressed(KeyboardKey.F11))
+        if (pump.Take(KeyboardKey.F11))
         {
-            ToggleBorderlessWindowed();
+            screens.ToggleFullscreen();
         }
-        if (IsKeyPressed(KeyboardKey.Escape))
-        {
-            pause.Open = !pause.Open;
-            host.SetSoundPaused(pause.Open);
-        }
-        if (IsKeyPressed(KeyboardKey.F3))
+        if (pump.Take(KeyboardKey.F3))
         {
             debug = !debug;
             world.Debug.Enabled = debug;
@@ -96,23 +109,16 @@ internal sealed class WindowLoop
     {
         CameraView view = host.Renderer.Draw(world, screen, debug);
         host.Hud.Draw(world, view, screen);
-        DebugOverlay.DrawJoystick(windowInput.Joystick);
+        if (!screens.Paused)
+        {
+            DebugOverlay.DrawJoystick(windowInput.Joystick);
+        }
         loadFailure.Draw(screen);
         if (debug)
         {
             DebugOverlay.Draw(world, GetFrameTime(), windowInput.Steering);
         }
-    }
-
-    private PauseMenu.Choice ChooseInPauseMenu(Vector2 screen)
-    {
-        PauseMenu.Choice choice = pause.Draw(screen);
-        if (choice == PauseMenu.Choice.Resume)
-        {
-            pause.Open = false;
-            host.SetSoundPaused(false);
-        }
-        return choice;
+        screens.Draw(screen);
     }
 
     /// <summary>Saves the frame just drawn and ends the run: 0 when the file was written.</summary>

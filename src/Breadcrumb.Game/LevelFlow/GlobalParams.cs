@@ -42,6 +42,23 @@ public sealed class GlobalParams : Component
     }
 
     /// <summary>
+    /// Before going back to the menu from a zone that was not cleared: sets the counter so that
+    /// the menu's step brings it back to the same zone, with the same zones counted as cleared.
+    /// </summary>
+    public static void KeepZoneForMenu()
+    {
+        if (level <= 1)
+        {
+            startGame = true;
+            level = 0;
+        }
+        else
+        {
+            level--;
+        }
+    }
+
+    /// <summary>
     /// The level menu's step when its scene starts: the first visit shows "0" and names zone 1;
     /// after zone 4 the cycle starts again at 1 and the label keeps its authored text; otherwise
     /// the label shows the zones completed so far and the counter names the next zone.

@@ -86,6 +86,47 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Fact]
+    public void The_command_line_overrides_the_file_for_this_run_only()
+    {
+        var saved = new GameSettings { Mute = false, Fullscreen = false, MusicVolume = 0.3f };
+        Assert.True(SettingsFile.Save(folder, saved, out _));
+        var options = new Breadcrumb.Desktop.Launch.LaunchOptions { Mute = true, Fullscreen = true };
+
+        var store = new SettingsStore(folder, options, TextWriter.Null);
+        Assert.True(store.Current.Mute);
+        Assert.True(store.Current.Fullscreen);
+        Assert.Equal(0.3f, store.Current.MusicVolume);
+
+        // The player changes the music in the options: that is kept, the overrides are not.
+        store.Current.MusicVolume = 0.9f;
+        store.SaveSettings();
+        GameSettings back = SettingsFile.Load(folder, out _);
+        Assert.False(back.Mute);
+        Assert.False(back.Fullscreen);
+        Assert.Equal(0.9f, back.MusicVolume, 3);
+
+        // Switched off by the player in the options, mute is the player's own choice, and kept.
+        store.Current.Mute = false;
+        store.SaveSettings();
+        Assert.False(SettingsFile.Load(folder, out _).Mute);
+    }
+
+    [Fact]
+    public void A_broken_file_at_launch_is_reported_once_as_a_warning()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(SettingsPath, "mute: maybe\n");
+        var messages = new StringWriter();
+
+        var store = new SettingsStore(folder, new Breadcrumb.Desktop.Launch.LaunchOptions(), messages);
+
+        Assert.Equal(new GameSettings(), store.Current);
+        string[] lines = messages.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith("warning: the settings file could not be read: ", lines[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Records_count_clears_keep_the_best_time_and_survive_a_save()
     {
         var r = new PlayerRecords();

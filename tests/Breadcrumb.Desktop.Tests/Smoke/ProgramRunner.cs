@@ -44,6 +44,8 @@ internal static class ProgramRunner
     {
         var info = new ProcessStartInfo(file, arguments) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.Environment["ALSA_CONFIG_PATH"] = TestPaths.AlsaNullConfig;
+        // The program keeps settings and records in the configuration folder: never the real one.
+        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "breadcrumb-test-config");
         using Process p = Process.Start(info)!;
         Task<string> output = p.StandardOutput.ReadToEndAsync();
         Task<string> error = p.StandardError.ReadToEndAsync();

@@ -44,6 +44,23 @@ public class MenuCaptionTests : GlobalParamsTest
         Assert.Equal("Zone_1", world.ActiveSceneName);
     }
 
+    [Theory]
+    [InlineData("Zone_1", "0")]
+    [InlineData("Zone_3", "2")]
+    [InlineData("Zone_4", "3")]
+    public void Leaving_a_zone_for_the_menu_without_clearing_it_names_the_same_zone_again(string zone, string cleared)
+    {
+        World world = ShippedGame.Start(zone);
+        world.RunFor(0.1f);
+
+        GlobalParams.KeepZoneForMenu();
+        Assert.True(world.LoadSceneNow(Menu.MenuScene));
+        world.RunFor(0.1f);
+
+        Assert.Equal(cleared, world.Find("Progress")!.GetComponent<TextLabel>()!.text);
+        Assert.StartsWith("Next: Zone " + zone[^1], world.Find("NextZone")!.GetComponent<UIText>()!.text, StringComparison.Ordinal);
+    }
+
     private sealed class Submit : Breadcrumb.Engine.Input.IInputSource
     {
         public void Fill(Breadcrumb.Engine.Input.InputState state, Breadcrumb.Engine.Timing.Clock clock) => state.SubmitPressed = true;

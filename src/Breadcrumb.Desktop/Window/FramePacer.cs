@@ -1,0 +1,46 @@
+using Breadcrumb.Desktop.Input;
+using static Raylib_cs.Raylib;
+
+namespace Breadcrumb.Desktop.Window;
+
+/// <summary>
+/// Keeps the window to its frame-rate limit when the display does not (no vsync, software GL),
+/// and to a few frames a second while the game is paused or the window minimised. While it waits
+/// it polls the window's events every few milliseconds into the <see cref="InputPump"/>, so
+/// short presses are caught between frames; in a paused menu a press ends the wait at once.
+/// </summary>
+internal sealed class FramePacer
+{
+    /// <summary>Frames a second while nothing moves: a paused game, a minimised window.</summary>
+    public const int IdleRate = 5;
+
+    private const double PollEvery = 0.004;
+
+    private double frameStart;
+
+    public void BeginFrame() => frameStart = GetTime();
+
+    /// <summary>The frames a second to keep to; 0 for no limit.</summary>
+    public static int RateFor(int limit, bool idle) => idle ? IdleRate : limit;
+
+    /// <summary>Waits out the rest of the frame (after EndDrawing, which polled once already).</summary>
+    public void Wait(InputPump pump, int rate, bool wakeOnInput)
+    {
+        pump.Sample();
+        if (rate <= 0)
+        {
+            return;
+        }
+        double end = frameStart + (1.0 / rate);
+        while (GetTime() < end)
+        {
+            WaitTime(Math.Min(PollEvery, end - GetTime()));
+            PollInputEvents();
+            pump.Sample();
+            if (wakeOnInput && (pump.AnyPress || GetMouseDelta() != System.Numerics.Vector2.Zero))
+            {
+                return;
+            }
+        }
+    }
+}
