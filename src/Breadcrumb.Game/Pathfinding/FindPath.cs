@@ -51,6 +51,12 @@ public sealed class FindPath : Component, IContentCheck
         {
             target = Instantiate(targetMarker, Vector3.Zero, Quaternion.Identity);
             target.Name = "enemy_target";
+            // Hidden from the start, not just from the first re-target: until then it would
+            // stand at the world origin, a stray disc in the middle of the zone.
+            if (!showPath)
+            {
+                Hide(target);
+            }
         }
         enemyPathContainer = World.CreateObject("enemyPathContainer_" + Object.Name);
         m_Grid = World.Find("GridBase")?.GetComponent<GridBase>();

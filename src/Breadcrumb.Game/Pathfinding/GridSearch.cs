@@ -36,6 +36,9 @@ internal sealed class GridSearch
 
     // Per place in the order of joining the open cells: which cell.
     private readonly int[] cellAt;
+
+    // Per cell: the index of the cell it is reached from, in the search that last opened it.
+    private readonly int[] parent;
     private ulong[] heap;
     private int count;
     private int stamp;
@@ -51,8 +54,8 @@ internal sealed class GridSearch
         /// <summary>When the cell joined the open cells.</summary>
         public int Order;
 
-        /// <summary>The index of the cell it is reached from.</summary>
-        public int Parent;
+        /// <summary>Column above row, sixteen bits each, so that no step needs a division.</summary>
+        public int Place;
     }
 
     public GridSearch(GridBase grid)
@@ -62,9 +65,11 @@ internal sealed class GridSearch
         rows = grid.m_GridCountY;
         state = new CellState[cells.Length];
         cellAt = new int[cells.Length];
+        parent = new int[cells.Length];
         for (int i = 0; i < cells.Length; i++)
         {
             state[i].Mark = cells[i].m_CanWalk ? 0 : Blocked;
+            state[i].Place = (cells[i].m_GridX << 16) | cells[i].m_GridY;
         }
         heap = new ulong[Math.Max(16, cells.Length)];
     }
@@ -84,6 +89,7 @@ internal sealed class GridSearch
         int closed = open + 1;
         CellState[] st = state;
         int[] order = cellAt;
+        int[] parents = parent;
         int rowCount = rows;
         int columnCount = columns;
         int endX = end.m_GridX;
@@ -98,7 +104,9 @@ internal sealed class GridSearch
         int startIndex = start.Index;
         int baseCost = start.m_gCost;
         bool startBlocked = st[startIndex].Mark == Blocked;
-        st[startIndex] = new CellState { Mark = open, Cost = baseCost, Order = 0, Parent = -1 };
+        st[startIndex].Mark = open;
+        st[startIndex].Cost = baseCost;
+        st[startIndex].Order = 0;
         order[0] = startIndex;
         int opened = 1;
         Push(0);
@@ -117,8 +125,8 @@ internal sealed class GridSearch
                 reached = true;
                 break;
             }
-            int bx = c / rowCount;
-            int by = c - (bx * rowCount);
+            int bx = current.Place >> 16;
+            int by = current.Place & 0xFFFF;
             int bestCost = current.Cost;
             // Neighbours in the grid's fixed order: column offset outer, row offset inner; the
             // first column and row are never entered.
@@ -154,7 +162,7 @@ internal sealed class GridSearch
                         order[opened++] = i;
                     }
                     next.Cost = g;
-                    next.Parent = c;
+                    parents[i] = c;
                     int h = GridCost.Estimate(x - endX, y - endY);
                     ulong total = (ulong)(uint)(g - baseCost + h);
                     Push((total << (OrderBits + EstimateBits)) | ((ulong)(uint)h << OrderBits) | (uint)next.Order);
@@ -182,7 +190,7 @@ internal sealed class GridSearch
             Node cell = n[i];
             cell.m_gCost = st[i].Cost;
             cell.m_hCost = GridCost.Estimate(cell.m_GridX - endX, cell.m_GridY - endY);
-            cell.m_Parent = n[st[i].Parent];
+            cell.m_Parent = n[parent[i]];
         }
     }
 
@@ -225,6 +233,11 @@ internal sealed class GridSearch
         h[at] = key;
     }
 
+    /// <summary>
+    /// Takes the smallest key off. The hole at the top goes down to a leaf along the smaller
+    /// children, and the last key then climbs from there: it nearly always belongs near the
+    /// bottom, so this costs one comparison per level where the usual way costs two.
+    /// </summary>
     private ulong Pop()
     {
         ulong[] h = heap;
@@ -236,25 +249,35 @@ internal sealed class GridSearch
         }
         ulong e = h[last];
         int at = 0;
-        int half = last >> 1;
-        while (at < half)
+        int child = 1;
+        while (child + 1 < last)
         {
-            int child = (2 * at) + 1;
             ulong cv = h[child];
-            ulong rv = child + 1 < last ? h[child + 1] : ulong.MaxValue;
-            if (rv < cv)
-            {
-                child++;
-                cv = rv;
-            }
-            if (cv >= e)
+            ulong rv = h[child + 1];
+            int pick = rv < cv ? 1 : 0;
+            child += pick;
+            h[at] = pick != 0 ? rv : cv;
+            at = child;
+            child = (2 * at) + 1;
+        }
+        if (child < last)
+        {
+            h[at] = h[child];
+            at = child;
+        }
+        while (at > 0)
+        {
+            int up = (at - 1) >> 1;
+            ulong p = h[up];
+            if (e >= p)
             {
                 break;
             }
-            h[at] = cv;
-            at = child;
+            h[at] = p;
+            at = up;
         }
         h[at] = e;
         return top;
     }
+
 }

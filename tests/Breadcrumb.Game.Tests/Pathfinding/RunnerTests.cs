@@ -99,6 +99,7 @@ public class RunnerTests
         w.AddGrid();
         (FindPath path, EnemyRun run) = w.AddRunner(2, 2, showPath: false);
         run.Enabled = false; // only the requests of this test
+        Assert.False(path.target!.GetComponent<MeshRenderer>()!.Enabled); // not even at the origin before the first re-target
         path.RepositionTrget();
         Vector3 first = path.target!.Position;
         Assert.True(path.repositionWait);
