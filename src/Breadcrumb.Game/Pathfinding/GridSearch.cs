@@ -40,7 +40,6 @@ internal sealed class GridSearch
     // Per cell: the index of the cell it is reached from, in the search that last opened it.
     private readonly int[] parent;
     private ulong[] heap;
-    private int count;
     private int stamp;
 
     private struct CellState
@@ -109,10 +108,12 @@ internal sealed class GridSearch
         st[startIndex].Order = 0;
         order[0] = startIndex;
         int opened = 1;
-        Push(0);
-        while (count > 0)
+        ulong[] h = heap;
+        int size = 0;
+        Push(ref h, ref size, 0);
+        while (size > 0)
         {
-            int c = order[(int)(Pop() & OrderMask)];
+            int c = order[(int)(Pop(h, ref size) & OrderMask)];
             ref CellState current = ref st[c];
             if (current.Mark == closed)
             {
@@ -163,12 +164,13 @@ internal sealed class GridSearch
                     }
                     next.Cost = g;
                     parents[i] = c;
-                    int h = GridCost.Estimate(x - endX, y - endY);
-                    ulong total = (ulong)(uint)(g - baseCost + h);
-                    Push((total << (OrderBits + EstimateBits)) | ((ulong)(uint)h << OrderBits) | (uint)next.Order);
+                    int estimate = GridCost.Estimate(x - endX, y - endY);
+                    ulong total = (ulong)(uint)(g - baseCost + estimate);
+                    Push(ref h, ref size, (total << (OrderBits + EstimateBits)) | ((ulong)(uint)estimate << OrderBits) | (uint)next.Order);
                 }
             }
         }
+        heap = h;
         LastExpanded = expanded;
         WriteBack(opened, endX, endY);
         if (startBlocked)
@@ -196,7 +198,6 @@ internal sealed class GridSearch
 
     private void NextStamp()
     {
-        count = 0;
         if (stamp >= (int.MaxValue / 2) - 1)
         {
             for (int i = 0; i < state.Length; i++)
@@ -211,7 +212,7 @@ internal sealed class GridSearch
         stamp++;
     }
 
-    private void Push(ulong key)
+    private static void Push(ref ulong[] heap, ref int count, ulong key)
     {
         if (count == heap.Length)
         {
@@ -238,9 +239,8 @@ internal sealed class GridSearch
     /// children, and the last key then climbs from there: it nearly always belongs near the
     /// bottom, so this costs one comparison per level where the usual way costs two.
     /// </summary>
-    private ulong Pop()
+    private static ulong Pop(ulong[] h, ref int count)
     {
-        ulong[] h = heap;
         ulong top = h[0];
         int last = --count;
         if (last == 0)
