@@ -10,9 +10,6 @@ public sealed class AnimationSystem
 
     internal AnimationSystem(World world) => this.world = world;
 
-    /// <summary>The registered animators (enabled or not).</summary>
-    public IReadOnlyList<Animator> Animators => animators;
-
     internal void Register(Animator animator) => animators.Add(animator);
 
     internal void Unregister(Animator animator) => animators.Remove(animator);

@@ -29,6 +29,4 @@ public sealed class SilentAudioBackend : IAudioBackend
     public void Update()
     {
     }
-
-    public void ClearRecord() => played.Clear();
 }

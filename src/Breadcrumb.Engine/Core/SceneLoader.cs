@@ -74,7 +74,6 @@ internal sealed class SceneLoader(World world)
     private string? Build(Scene.PreparedScene prepared, string name)
     {
         ActiveSceneName = name;
-        world.Clock.SceneStartTime = world.Clock.Time;
         try
         {
             prepared.Build(world);

@@ -81,17 +81,4 @@ public sealed class WorldRandom
             }
         }
     }
-
-    /// <summary>A point uniform over the disc of radius 1 in the x–y plane.</summary>
-    public Vector2 InsideUnitCircle()
-    {
-        while (true)
-        {
-            var p = new Vector2(Range(-1f, 1f), Range(-1f, 1f));
-            if (p.LengthSquared() <= 1f)
-            {
-                return p;
-            }
-        }
-    }
 }

@@ -19,8 +19,6 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         a.B + ((b.B - a.B) * t),
         a.A + ((b.A - a.A) * t));
 
-    public Color WithAlpha(float a) => this with { A = a };
-
     /// <summary>Parses "#rrggbb" or "#rrggbbaa".</summary>
     public static bool TryParseHex(string text, out Color color)
     {

@@ -114,9 +114,6 @@ public sealed class NavAgent : Component
         }
     }
 
-    /// <summary>True once the agent stands on the walkable area.</summary>
-    public bool IsOnNavArea => onArea;
-
     /// <summary>The pathCorners of the current path: where the agent started it, the turns, the end.</summary>
     public IReadOnlyList<Vector3> Corners => pathCorners;
 

@@ -101,10 +101,6 @@ public sealed class NavGrid
     /// <summary>Index offsets of the eight neighbours, in the order of <see cref="DirX"/>.</summary>
     internal int[] Offsets { get; }
 
-    public int CellX(int cell) => cell % Width;
-
-    public int CellZ(int cell) => cell / Width;
-
     /// <summary>The area bits of a cell; 0 where nobody walks.</summary>
     public uint AreaOf(int cell) => Areas[cell];
 
@@ -282,11 +278,4 @@ public sealed class NavGrid
 
     private bool Step(int cell, int dir, int areaMask) =>
         (Links[cell] & (1 << dir)) != 0 && (Areas[cell + Offsets[dir]] & (uint)areaMask) != 0;
-
-    /// <summary>The surface height under a world point, or null outside the walkable cells.</summary>
-    public float? HeightAt(float x, float z)
-    {
-        int cell = CellAt(x, z);
-        return cell >= 0 && Areas[cell] != 0 ? Heights[cell] : null;
-    }
 }

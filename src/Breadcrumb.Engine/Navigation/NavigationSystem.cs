@@ -84,9 +84,6 @@ public sealed partial class NavigationSystem
         return search.Find(grid, start, goal, areaMask, allowPartial: false, corners) == PathResult.Complete;
     }
 
-    /// <summary>Cells the last path search took off its open list (for tuning and benchmarks).</summary>
-    public int LastSearchExpanded => search.LastExpanded;
-
     /// <summary>Bakes the walkable area from the static colliders and navigation areas of the scene.</summary>
     public void Bake()
     {

@@ -137,18 +137,6 @@ public sealed partial class SceneObject
 
     public void Rotate(float x, float y, float z) => Rotate(new Vector3(x, y, z));
 
-    /// <summary>Rotates about a world axis through the object's position.</summary>
-    public void RotateAroundWorldAxis(Vector3 axis, float degrees) => Rotation = Angles.AngleAxis(degrees, axis) * Rotation;
-
-    /// <summary>Turns the object to look at a point with world up; a point on the object keeps the rotation.</summary>
-    public void LookAt(Vector3 point)
-    {
-        if (Angles.TryLookRotation(point - Position, Vector3.UnitY, out Quaternion q))
-        {
-            Rotation = q;
-        }
-    }
-
     public Vector3 TransformPoint(Vector3 local)
     {
         UpdateWorld();
@@ -161,10 +149,6 @@ public sealed partial class SceneObject
         Vector3 d = Vector3.Transform(world - worldPosition, Quaternion.Inverse(worldRotation));
         return new Vector3(SafeDivide(d.X, lossyScale.X), SafeDivide(d.Y, lossyScale.Y), SafeDivide(d.Z, lossyScale.Z));
     }
-
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
-
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
     /// <summary>The world matrix (scale, then rotation, then translation) for drawing.</summary>
     public Matrix4x4 WorldMatrix

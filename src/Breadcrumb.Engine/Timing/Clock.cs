@@ -33,11 +33,6 @@ public sealed class Clock
     /// <summary>Simulated time covered by physics steps so far.</summary>
     public double FixedTime { get; internal set; }
 
-    /// <summary>Seconds since the current scene was loaded.</summary>
-    public double SceneTime => Time - SceneStartTime;
-
-    internal double SceneStartTime { get; set; }
-
     public long FrameCount { get; internal set; }
 
     public long StepCount { get; internal set; }

@@ -28,13 +28,6 @@ public sealed class DelayedCalls
         entries.Add(new Entry(owner, null, op, operation, world.Clock.WaitBase + Math.Max(0f, seconds), sequence++));
     }
 
-    /// <summary>True while <paramref name="owner"/> has a call of <paramref name="operation"/> waiting.</summary>
-    public bool IsScheduled(Component owner, string operation) => entries.Exists(e => e.Owner == owner && e.Name == operation);
-
-    /// <summary>Drops the waiting calls of <paramref name="owner"/> (of one operation, or all).</summary>
-    public void Cancel(Component owner, string? operation = null) =>
-        entries.RemoveAll(e => e.Owner == owner && (operation is null || e.Name == operation));
-
     internal void ScheduleDestroy(SceneObject target, float seconds) =>
         entries.Add(new Entry(null, target, null, "Destroy", world.Clock.WaitBase + Math.Max(0f, seconds), sequence++));
 

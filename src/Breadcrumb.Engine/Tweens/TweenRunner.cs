@@ -58,18 +58,6 @@ public sealed class TweenRunner
         return t;
     }
 
-    /// <summary>Kills every tween of <paramref name="o"/> without completing them.</summary>
-    public void KillAll(SceneObject o)
-    {
-        foreach (Tween t in running)
-        {
-            if (t.Target == o)
-            {
-                t.Kill();
-            }
-        }
-    }
-
     private Tween Add(SceneObject o, TweenKind kind, float duration, Vector3 from, Vector3 to)
     {
         var t = new Tween(o, kind, duration) { From = from, To = to };
