@@ -89,6 +89,7 @@ public sealed class Spyder : Component, IContentCheck
 
     protected override void Start()
     {
+        World.Counters.Declare("leaps");
         voice = GetComponent<AudioSource>();
         currentTargetObj = targetsContainer is { ChildCount: > 0 } container ? container.GetChild(0) : null;
         animator?.Play("Walk");
@@ -183,6 +184,7 @@ public sealed class Spyder : Component, IContentCheck
         disable = true;
         myTween = World.Tweens.JumpTo(body, target.Position, LeapHeight, 1, LeapTime).OnComplete(() => Kill(target));
         savePosition = body.Position;
+        World.Counters.Add("leaps");
         animator?.Play("Leap");
         voice?.PlayOneShot(leap_sound);
     }

@@ -42,7 +42,11 @@ public sealed class bomb : Component
     private readonly List<Collider> inBlast = [];
     private readonly HashSet<LifeScript> hurt = [];
 
-    protected override void Start() => audioSource = GetComponent<AudioSource>();
+    protected override void Start()
+    {
+        World.Counters.Declare("blasts");
+        audioSource = GetComponent<AudioSource>();
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -74,6 +78,7 @@ public sealed class bomb : Component
         }
         Invoke(nameof(DestroyBullets), ClearDelay);
         active = false;
+        World.Counters.Add("blasts");
         audioSource?.PlayOneShot(bomb_sound);
     }
 

@@ -130,6 +130,7 @@ public class BombTests
         rig.World.RunSteps(5);
 
         Assert.Equal(1, rig.World.Heard("bang"));
+        Assert.Equal(1, rig.World.Counters.Get("blasts"));
         Assert.Equal(1, rig.Count("Blast"));
         Assert.Equal(rig.Bomb.Position, rig.World.Roots.First(r => r.Name == "Blast").Position);
         Assert.Equal(10, walker.life);

@@ -155,6 +155,7 @@ public class SpiderAttackTests
 
         int next = rig.StepsUntil(() => rig.Spider.disable);
         Assert.InRange(next, 24, 28);
+        Assert.Equal(2, rig.World.Counters.Get("leaps"));
     }
 
     [Fact]
