@@ -11,6 +11,9 @@ internal sealed class CommandLine
 {
     public const int UsageError = 2;
 
+    /// <summary>The longest run --seconds asks for: a day of simulated time.</summary>
+    public const float MaxSeconds = 86_400f;
+
     private readonly Option<string> SceneOption = new("--scene") { Description = "the scene to start on", DefaultValueFactory = _ => LaunchOptions.DefaultScene, HelpName = "NAME" };
     private readonly Option<ulong> SeedOption = new("--seed") { Description = "the random seed of the world", DefaultValueFactory = _ => 1UL, HelpName = "N" };
     private readonly Option<bool> HeadlessOption = new("--headless") { Description = "run without a window at 60 simulated frames per second and print a summary line" };
@@ -41,38 +44,16 @@ internal sealed class CommandLine
             root.Options.Add(o);
         }
         VersionInfo.Install(root, output);
-        SecondsOption.Validators.Add(r => Require(r, r.GetValueOrDefault<float?>() is null or > 0f, "--seconds must be more than 0"));
-        RepeatOption.Validators.Add(r => Require(r, r.GetValueOrDefault<int>() >= 1, "--repeat must be 1 or more"));
-        FramesOption.Validators.Add(r => Require(r, r.GetValueOrDefault<int>() >= 1, "--frames must be 1 or more"));
-        WidthOption.Validators.Add(r => Require(r, r.GetValueOrDefault<int>() is >= 64 and <= 16384, "--width must be between 64 and 16384"));
-        HeightOption.Validators.Add(r => Require(r, r.GetValueOrDefault<int>() is >= 64 and <= 16384, "--height must be between 64 and 16384"));
-        BenchZoneOption.Validators.Add(r => Require(r, r.GetValueOrDefault<int?>() is null or (>= 1 and <= 1_000_000), "--bench-zone must be between 1 and 1000000 frames"));
+        NumberOptions.Seed(SeedOption, fallback: 1);
+        NumberOptions.Seconds(SecondsOption, MaxSeconds);
+        NumberOptions.Bound(RepeatOption, 1, 1000, fallback: 1);
+        NumberOptions.Bound(FramesOption, 1, 1_000_000, fallback: 30);
+        NumberOptions.Bound(WidthOption, 64, 16384, fallback: 1280);
+        NumberOptions.Bound(HeightOption, 64, 16384, fallback: 720);
+        NumberOptions.Bound(BenchZoneOption, 1, 1_000_000);
+        NumberOptions.Seconds(BenchOption, 3600f);
         OpenOption.AcceptOnlyFromAmong("title", "pause", "options", "quit");
-        BenchOption.Validators.Add(r => Require(r, r.GetValueOrDefault<float?>() is null or > 0f, "--bench-fps must be more than 0"));
-        root.Validators.Add(r =>
-        {
-            bool headless = r.GetValue(HeadlessOption);
-            if (headless && r.GetValue(ScreenshotOption) is not null)
-            {
-                r.AddError("--screenshot needs the window: leave out --headless");
-            }
-            if (!headless && (r.GetValue(DumpOption) is not null || r.GetResult(RepeatOption) is { Implicit: false }))
-            {
-                r.AddError("--dump and --repeat go with --headless");
-            }
-            if (r.GetValue(ScreenshotOption) is null && r.GetResult(FramesOption) is { Implicit: false })
-            {
-                r.AddError("--frames goes with --screenshot");
-            }
-            if (r.GetValue(BenchZoneOption) is not null && (headless || r.GetResult(SceneOption) is not { Implicit: false } || r.GetValue(ScreenshotOption) is not null))
-            {
-                r.AddError("--bench-zone plays the --scene it is given in the window: give --scene, leave out --headless and --screenshot");
-            }
-            if (headless && r.GetValue(RecordOption) is not null)
-            {
-                r.AddError("--record records the window's input: leave out --headless");
-            }
-        });
+        root.Validators.Add(r => WhenReadable(() => CheckCombinations(r)));
         root.SetAction(parse => Launch(Read(parse), output, error));
 
         var pathArgument = new Argument<string?>("PATH") { Description = "the content folder, or a folder holding content/ (default: found above the working folder)", Arity = ArgumentArity.ZeroOrOne };
@@ -81,6 +62,48 @@ internal sealed class CommandLine
         validate.SetAction(parse => ValidateCommand.Run(parse.GetValue(pathArgument), output, error));
         root.Subcommands.Add(validate);
         return root;
+    }
+
+    /// <summary>Options that only make sense together, or never do.</summary>
+    private void CheckCombinations(CommandResult r)
+    {
+        bool headless = r.GetValue(HeadlessOption);
+        if (headless && r.GetValue(ScreenshotOption) is not null)
+        {
+            r.AddError("--screenshot needs the window: leave out --headless");
+        }
+        if (!headless && (r.GetValue(DumpOption) is not null || r.GetResult(RepeatOption) is { Implicit: false }))
+        {
+            r.AddError("--dump and --repeat go with --headless");
+        }
+        if (r.GetValue(ScreenshotOption) is null && r.GetResult(FramesOption) is { Implicit: false })
+        {
+            r.AddError("--frames goes with --screenshot");
+        }
+        if (r.GetValue(BenchZoneOption) is not null && (headless || r.GetResult(SceneOption) is not { Implicit: false } || r.GetValue(ScreenshotOption) is not null))
+        {
+            r.AddError("--bench-zone plays the --scene it is given in the window: give --scene, leave out --headless and --screenshot");
+        }
+        if (headless && r.GetValue(RecordOption) is not null)
+        {
+            r.AddError("--record records the window's input: leave out --headless");
+        }
+    }
+
+    /// <summary>
+    /// An option whose text could not be read has told why; comparing its value would only throw,
+    /// so the checks of combinations wait until every value reads.
+    /// </summary>
+    private static void WhenReadable(Action check)
+    {
+        try
+        {
+            check();
+        }
+        catch (InvalidOperationException)
+        {
+            // the unreadable option's own error is the one to show
+        }
     }
 
     /// <summary>Parses and runs; returns the exit code.</summary>
@@ -99,14 +122,6 @@ internal sealed class CommandLine
             return UsageError;
         }
         return parse.Invoke(new InvocationConfiguration { Output = output, Error = error });
-    }
-
-    private static void Require(OptionResult r, bool ok, string message)
-    {
-        if (!ok)
-        {
-            r.AddError(message);
-        }
     }
 
     private LaunchOptions Read(ParseResult p) => new()
@@ -141,9 +156,18 @@ internal sealed class CommandLine
         {
             return FrameRateBenchmark.Run(options, benchSeconds, output, error);
         }
+        if (!OutputPaths.AllWritable(options, error))
+        {
+            return 1;
+        }
         ContentLibrary? content = LaunchContent.Open(options.ContentRoot, error);
         if (content is null)
         {
+            return 1;
+        }
+        if (content.SceneNames.Count == 0)
+        {
+            error.WriteLine($"error: there are no scenes in {Path.Combine(content.Root, "scenes")}");
             return 1;
         }
         options = PickScene(options, content, error);

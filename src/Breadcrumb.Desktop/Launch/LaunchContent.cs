@@ -39,11 +39,6 @@ internal static class LaunchContent
         {
             return true;
         }
-        if (!File.Exists(path))
-        {
-            error.WriteLine($"error: input file '{path}' does not exist");
-            return false;
-        }
         try
         {
             input = InputScriptReader.Read(path);
@@ -51,7 +46,7 @@ internal static class LaunchContent
         }
         catch (ContentException e)
         {
-            error.WriteLine($"error: {e.Message}");
+            error.WriteLine($"error: --input: {e.Message}");
             return false;
         }
     }

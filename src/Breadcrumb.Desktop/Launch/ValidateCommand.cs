@@ -17,6 +17,11 @@ internal static class ValidateCommand
         {
             return 1;
         }
+        if (content.SceneNames.Count == 0)
+        {
+            error.WriteLine($"scenes/: there are no scenes in {Path.Combine(content.Root, "scenes")}");
+            return 1;
+        }
         IReadOnlyList<ContentError> problems = content.ValidateAll();
         int errors = 0;
         foreach (ContentError p in problems)

@@ -14,7 +14,7 @@ namespace Breadcrumb.Engine.Content;
 /// </summary>
 public static class InputScriptReader
 {
-    public static ScriptedInput Read(string path) => Parse(File.ReadAllText(path), Path.GetFileName(path));
+    public static ScriptedInput Read(string path) => Parse(ContentFile.ReadText(path, path), path);
 
     public static ScriptedInput Parse(string text, string file)
     {

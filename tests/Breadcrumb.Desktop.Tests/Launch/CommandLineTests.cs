@@ -31,6 +31,16 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--scene", "Range", "--bench-zone", "0")]
     [InlineData("--scene", "Range", "--bench-zone", "100", "--headless")]
     [InlineData("--anti-aliasing", "sometimes")]
+    [InlineData("--headless", "--seconds", "abc")]
+    [InlineData("--headless", "--seconds", "Infinity")]
+    [InlineData("--headless", "--seconds", "1e30")]
+    [InlineData("--headless", "--seconds", "NaN")]
+    [InlineData("--width", "wide")]
+    [InlineData("--height", "1e3")]
+    [InlineData("--headless", "--repeat", "many")]
+    [InlineData("--screenshot", "a.png", "--frames", "x")]
+    [InlineData("--bench-fps", "fast")]
+    [InlineData("--seed", "18446744073709551616")]
     public void A_bad_option_prints_the_usage_and_exits_2(params string[] args)
     {
         (int code, _, string err) = Run(args);
