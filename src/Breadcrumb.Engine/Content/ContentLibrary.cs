@@ -16,6 +16,8 @@ public sealed class ContentLibrary : ISceneSource
 {
     private readonly Dictionary<string, ContentTemplate> templates = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, AssetFolder> assetFolders = [];
+    private readonly Dictionary<string, List<ContentError>> failedTemplates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<ContentError>> failedScenes = new(StringComparer.Ordinal);
 
     private sealed class AssetFolder(string folder, Func<AssetReadContext, object> read)
     {
@@ -24,6 +26,9 @@ public sealed class ContentLibrary : ISceneSource
         public Func<AssetReadContext, object> Read { get; } = read;
 
         public Dictionary<string, object> Loaded { get; } = new(StringComparer.Ordinal);
+
+        /// <summary>Files that failed, by name, with their error: told again without being read again.</summary>
+        public Dictionary<string, ContentException> Failed { get; } = new(StringComparer.Ordinal);
     }
 
     private ContentLibrary(string root, ProjectSettings settings, ComponentTypes types)
@@ -87,16 +92,34 @@ public sealed class ContentLibrary : ISceneSource
         {
             return cached;
         }
+        if (folder.Failed.TryGetValue(name, out ContentException? failed))
+        {
+            throw failed;
+        }
         string rel = $"{folder.Folder}/{name}.yaml";
         string path = Path.Combine(Root, folder.Folder, name + ".yaml");
         if (!IsSafeName(name) || !File.Exists(path))
         {
             throw new ContentException(mark, $"no {type.Name} named '{Yaml.Clip(name)}' (looked for {Yaml.Clip(rel)}){ObjectDraftReader.Suggest(name, ListNames(folder.Folder))}");
         }
-        YamlNode root = Yaml.Parse(ContentFile.ReadText(path, rel), rel);
-        object asset = folder.Read(new AssetReadContext(name, rel, root, (t, n, m) => GetAsset(t, n, m)));
-        folder.Loaded[name] = asset;
-        return asset;
+        try
+        {
+            YamlNode root = Yaml.Parse(ContentFile.ReadText(path, rel), rel);
+            object asset = folder.Read(new AssetReadContext(name, rel, root, (t, n, m) => GetAsset(t, n, m)));
+            folder.Loaded[name] = asset;
+            return asset;
+        }
+        catch (ContentException e)
+        {
+            folder.Failed[name] = e;
+            throw;
+        }
+        catch (Exception e) when (ObjectBuilder.IsContentFault(e))
+        {
+            var fault = new ContentException(new ContentMark(rel, 1, 1), $"the file cannot be read: {e.GetType().Name}: {e.Message}");
+            folder.Failed[name] = fault;
+            throw fault;
+        }
     }
 
     /// <summary>The template named <paramref name="name"/>; throws a <see cref="ContentException"/> when missing or broken.</summary>
@@ -114,6 +137,12 @@ public sealed class ContentLibrary : ISceneSource
         if (templates.TryGetValue(name, out ContentTemplate? cached))
         {
             return cached;
+        }
+        if (failedTemplates.TryGetValue(name, out List<ContentError>? known))
+        {
+            // A broken template used a hundred times is read once and told once per use.
+            errors.AddRange(known);
+            return null;
         }
         string rel = $"templates/{name}.yaml";
         string path = Path.Combine(Root, "templates", name + ".yaml");
@@ -138,6 +167,11 @@ public sealed class ContentLibrary : ISceneSource
         {
             fileErrors.Add(e.ToError());
         }
+        catch (Exception e) when (ObjectBuilder.IsContentFault(e))
+        {
+            fileErrors.Add(new ContentError(new ContentMark(rel, 1, 1), $"the template cannot be read: {e.GetType().Name}: {e.Message}"));
+        }
+        failedTemplates[name] = fileErrors;
         errors.AddRange(fileErrors);
         return null;
     }
@@ -169,6 +203,23 @@ public sealed class ContentLibrary : ISceneSource
     /// a component's check) is an error at the file and the object being built, never a crash.
     /// </summary>
     private List<ObjectDraft>? ReadAndTry(string sceneName, List<ContentError> errors)
+    {
+        if (failedScenes.TryGetValue(sceneName, out List<ContentError>? known))
+        {
+            errors.AddRange(known);
+            return null;
+        }
+        int before = errors.Count;
+        List<ObjectDraft>? roots = ReadAndTryOnce(sceneName, errors);
+        if (errors.Skip(before).Any(e => !e.IsWarning) && File.Exists(Path.Combine(Root, "scenes", sceneName + ".yaml")))
+        {
+            // Within one run (one validation), a file that failed is not read again.
+            failedScenes[sceneName] = errors.GetRange(before, errors.Count - before);
+        }
+        return roots;
+    }
+
+    private List<ObjectDraft>? ReadAndTryOnce(string sceneName, List<ContentError> errors)
     {
         string rel = $"scenes/{sceneName}.yaml";
         try

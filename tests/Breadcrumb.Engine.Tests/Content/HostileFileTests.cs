@@ -83,6 +83,30 @@ public class HostileFileTests
     }
 
     [Fact]
+    public void A_file_that_failed_is_read_once_per_library_and_told_at_every_use()
+    {
+        using var fx = new ContentFixture();
+        fx.Write("templates/Broken.yaml", "name: Broken\nlayer: nowhere\n");
+        fx.Write("scenes/Uses.yaml", "objects:\n  - template: Broken\n  - template: Broken\n  - template: Broken\n");
+        fx.Write("scenes/Bad.yaml", "objects: [");
+        ContentLibrary lib = fx.Open();
+        var world = new World(new WorldOptions { Scenes = lib });
+        Assert.False(world.LoadSceneNow("Uses"));
+        Assert.Contains("templates/Broken.yaml:2:8: unknown layer 'nowhere'", world.LastLoadErrors[0], StringComparison.Ordinal);
+        Assert.False(world.LoadSceneNow("Bad"));
+
+        // Mended on disk: this library keeps what it read; a new one (the next run) reads the files again.
+        fx.Write("templates/Broken.yaml", "name: Broken\n");
+        fx.Write("scenes/Bad.yaml", "objects: []\n");
+        Assert.False(world.LoadSceneNow("Uses"));
+        Assert.False(world.LoadSceneNow("Bad"));
+        Assert.Contains(lib.ValidateAll(), e => e.ToString().StartsWith("templates/Broken.yaml:2:8:", StringComparison.Ordinal));
+        var next = new World(new WorldOptions { Scenes = fx.Open() });
+        Assert.True(next.LoadSceneNow("Uses"));
+        Assert.True(next.LoadSceneNow("Bad"));
+    }
+
+    [Fact]
     public void A_component_check_that_throws_is_an_error_at_the_component_and_the_load_goes_no_further()
     {
         using var fx = new ContentFixture();
