@@ -443,6 +443,11 @@ public sealed partial class EnemySimple : Component, IContentCheck
     /// <summary>The hit reaction: chase the hero, stunned for <see cref="hitStopDelay"/> seconds.</summary>
     public void PlayHitAnimation()
     {
+        // A zombie that started while the hero was hidden (sent in by the roof turret) looks him up now.
+        if (!player.Exists())
+        {
+            player = World.Find("Player");
+        }
         SettFollowMode(player);
         pa?.AnimatorPlay("Hit");
         PlaySound(explode_sound);

@@ -6,6 +6,7 @@ using Breadcrumb.Engine.Mathematics;
 using Breadcrumb.Engine.Navigation;
 using Breadcrumb.Engine.Physics;
 using Breadcrumb.Engine.Scene;
+using Breadcrumb.Game.Autoplay;
 using Breadcrumb.Game.CameraFx;
 using Breadcrumb.Game.Hazards;
 using Breadcrumb.Game.Hero;
@@ -294,5 +295,35 @@ public class RoofGunTests
         oneRoute.Frames(200);
         Assert.Empty(oneRoute.SentIn());
         Assert.True(oneRoute.Hero.Player.ActiveSelf); // the episode still ran out and gave the hero back
+    }
+
+    [Fact]
+    public void A_zombie_sent_in_while_the_hero_was_hidden_chases_him_when_he_shoots_it_later()
+    {
+        var rig = new Rig(timeGun: 1.5f);
+        rig.Gun.EnableRoof(rig.Hero.Player);
+        rig.Frames(120);
+        Assert.False(rig.Gun.Running);
+        EnemySimple sent = rig.Gun.lastZombie!.GetComponent<EnemySimple>()!;
+        sent.PlayHitAnimation();
+        Assert.Same(rig.Hero.Player, sent.currentTarget);
+    }
+
+    [Fact]
+    public void The_bot_turns_the_gun_at_a_zombie_off_its_heading_so_that_it_fires()
+    {
+        var rig = new Rig(timeGun: 100f, zones: 0);
+        rig.Zw.AddZombie(EnemyType.stay, new Vector3(-7f, ZombieWorld.Height, -3f));
+        rig.Zw.World.RunSteps(1);
+        rig.Gun.EnableRoof(rig.Hero.Player);
+        rig.Frames(30);
+        Assert.Empty(rig.Bullets); // the gun looks along +z, the zombie stands off to the west
+
+        rig.Zw.World.InputSource = new AutoplayInput(rig.Zw.World, continueFromMenu: false);
+        for (int i = 0; i < 60; i++)
+        {
+            rig.Zw.World.Tick(Frame);
+        }
+        Assert.NotEmpty(rig.Bullets);
     }
 }
