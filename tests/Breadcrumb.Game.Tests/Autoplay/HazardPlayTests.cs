@@ -9,7 +9,7 @@ namespace Breadcrumb.Game.Tests.Autoplay;
 [Collection(GlobalParamsGroup.Name)]
 public sealed class HazardPlayTests : GlobalParamsTest, IDisposable
 {
-    private readonly GameContentCopy content = new("SaucerYard");
+    private readonly ContentFolder content = ContentFolder.CopyOfGame("SaucerYard");
 
     void IDisposable.Dispose()
     {
