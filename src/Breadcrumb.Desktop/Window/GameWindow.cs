@@ -31,10 +31,8 @@ internal static class GameWindow
         {
             return 1;
         }
-        var session = new GameSession(content, options.Seed, strictHandlers: false, error);
+        GameSession session = host.NewSession(content, options.Seed, error);
         World world = session.World;
-        world.Audio.Backend = host.Audio;
-        world.Input.ScreenSize = host.ScreenSize;
         var store = new SettingsStore(ConfigFolder.Locate(), options, error);
         var pump = new InputPump(new RaylibRawInput());
         var windowInput = new WindowInput(pump, store.Current.Keys);

@@ -3,6 +3,8 @@ using Breadcrumb.Desktop.Audio;
 using Breadcrumb.Desktop.Drawing;
 using Breadcrumb.Desktop.Launch;
 using Breadcrumb.Engine.Audio;
+using Breadcrumb.Engine.Content;
+using Breadcrumb.Game.Session;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -113,6 +115,18 @@ internal sealed class WindowHost : IDisposable
             CloseWindow();
             return null;
         }
+    }
+
+    /// <summary>
+    /// A run of the game for this window: a handler's error is reported and the game goes on, its
+    /// sounds play on this window's device and its input knows this window's size from the start.
+    /// </summary>
+    public GameSession NewSession(ContentLibrary content, ulong seed, TextWriter messages)
+    {
+        var session = new GameSession(content, seed, strictHandlers: false, messages);
+        session.World.Audio.Backend = Audio;
+        session.World.Input.ScreenSize = ScreenSize;
+        return session;
     }
 
     /// <summary>Holds every sound still while the game is paused, and lets it go on after.</summary>

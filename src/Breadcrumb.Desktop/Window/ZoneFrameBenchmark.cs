@@ -29,10 +29,8 @@ internal static class ZoneFrameBenchmark
         {
             return 1;
         }
-        var session = new GameSession(content, options.Seed, strictHandlers: false, error);
+        GameSession session = host.NewSession(content, options.Seed, error);
         World world = session.World;
-        world.Audio.Backend = host.Audio;
-        world.Input.ScreenSize = host.ScreenSize;
         world.InputSource = new AutoplayInput(world);
         if (!session.Start(options.Scene))
         {

@@ -14,23 +14,17 @@ using Breadcrumb.Game.Tests.LevelFlow;
 namespace Breadcrumb.Game.Tests.Rescue;
 
 [Collection(GlobalParamsGroup.Name)]
-public sealed class FinishCarTests : GlobalParamsTest, IDisposable
+public sealed class FinishCarTests : YardTest
 {
-    private readonly ContentFolder content = ContentFolder.CopyOfGame("CarYard");
     private readonly World world;
 
     public FinishCarTests()
+        : base("CarYard")
     {
-        world = ShippedGame.Start(content.Library, "CarYard");
+        world = StartYard();
         // As when the level menu has started the first zone of the run.
         GlobalParams.startGame = false;
         GlobalParams.level = 1;
-    }
-
-    void IDisposable.Dispose()
-    {
-        Dispose();
-        content.Dispose();
     }
 
     private SilentAudioBackend Audio => (SilentAudioBackend)world.Audio.Backend;
