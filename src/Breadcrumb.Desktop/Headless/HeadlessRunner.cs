@@ -35,10 +35,11 @@ internal static class HeadlessRunner
             {
                 return 1;
             }
-            int frames = (int)Math.Round((options.Seconds ?? 10f) / FrameTime);
+            // A recorded session replays to the frame it ended on, unless told how long to run.
+            long frames = options.Seconds is null && script?.EndFrame is long end ? end : (long)Math.Round((options.Seconds ?? 10f) / FrameTime);
             try
             {
-                for (int i = 0; i < frames; i++)
+                for (long i = 0; i < frames; i++)
                 {
                     world.Tick(FrameTime);
                 }

@@ -4,13 +4,11 @@ using Breadcrumb.Engine.Timing;
 namespace Breadcrumb.Desktop.Input;
 
 /// <summary>
-/// Passes another source's input through and keeps a timed entry whenever the axes change or a
-/// press happens, in the script form that --input replays.
+/// Passes another source's input through and keeps an entry, with its frame, whenever the axes
+/// change or a press happens, in the script form that --input replays frame for frame.
 /// </summary>
 internal sealed class InputRecorder : IInputSource
 {
-    private const float AxisStep = 0.001f;
-
     private readonly IInputSource inner;
     private readonly List<InputEntry> entries = [];
     private float lastH = float.NaN;
@@ -23,14 +21,16 @@ internal sealed class InputRecorder : IInputSource
     public void Fill(InputState state, Clock clock)
     {
         inner.Fill(state, clock);
-        bool moved = !(MathF.Abs(state.Horizontal - lastH) < AxisStep) || !(MathF.Abs(state.Vertical - lastV) < AxisStep);
+        // Any change at all: a replay must see the very numbers the session saw.
+        bool moved = !state.Horizontal.Equals(lastH) || !state.Vertical.Equals(lastV);
         if (moved || state.PointerPressed)
         {
-            entries.Add(new InputEntry(clock.Time, state.Horizontal, state.Vertical, state.PointerPressed ? state.PointerPosition : null));
+            entries.Add(new InputEntry(clock.Time, state.Horizontal, state.Vertical, state.PointerPressed ? state.PointerPosition : null, clock.FrameCount));
             lastH = state.Horizontal;
             lastV = state.Vertical;
         }
     }
 
-    public void Save(string path) => File.WriteAllText(path, ScriptedInput.Write(entries));
+    /// <summary>Writes the entries and the number of frames the session ran, <paramref name="frames"/>.</summary>
+    public void Save(string path, long frames) => File.WriteAllText(path, ScriptedInput.Write(entries, frames));
 }

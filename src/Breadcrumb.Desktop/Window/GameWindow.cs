@@ -1,3 +1,4 @@
+using Breadcrumb.Desktop.Headless;
 using Breadcrumb.Desktop.Input;
 using Breadcrumb.Desktop.Launch;
 using Breadcrumb.Desktop.Settings;
@@ -56,9 +57,11 @@ internal static class GameWindow
         }
         if (recorder is not null && options.RecordFile is not null)
         {
-            recorder.Save(options.RecordFile);
-            output.WriteLine($"recorded {recorder.Entries.Count} input entries to {options.RecordFile}");
+            recorder.Save(options.RecordFile, world.Clock.FrameCount);
+            error.WriteLine($"recorded {recorder.Entries.Count} input entries to {options.RecordFile}");
         }
+        // The line a headless run prints: replaying the recording headless prints it again.
+        output.WriteLine(HeadlessRunner.Summary(world));
         return result;
     }
 }

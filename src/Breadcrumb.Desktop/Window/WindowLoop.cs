@@ -50,12 +50,15 @@ internal sealed class WindowLoop
     public int Run()
     {
         bool capture = options.ScreenshotFile is not null;
+        bool recording = options.RecordFile is not null;
         pump.Sample();
         while (!WindowShouldClose())
         {
             pacer.BeginFrame();
             HandleWindowKeys();
-            float frameTime = capture ? 1f / 60f : GetFrameTime();
+            // A recorded session steps exactly 1/60 s a frame, as the headless replay does, so that
+            // replaying its input gives the same game to the last digit.
+            float frameTime = capture || recording ? 1f / 60f : GetFrameTime();
             Vector2 screen = host.ScreenSize;
             screens.Update(frameTime, screen);
             if (screens.QuitRequested)
@@ -87,7 +90,8 @@ internal sealed class WindowLoop
                 break;
             }
             bool idle = screens.Paused || IsWindowMinimized();
-            pacer.Wait(pump, capture ? 0 : FramePacer.RateFor(screens.Settings.FrameRateLimit, idle), wakeOnInput: screens.Paused);
+            int rate = capture ? 0 : recording && !idle ? 60 : FramePacer.RateFor(screens.Settings.FrameRateLimit, idle);
+            pacer.Wait(pump, rate, wakeOnInput: screens.Paused);
         }
         return 0;
     }

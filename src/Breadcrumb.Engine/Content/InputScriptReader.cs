@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Breadcrumb.Engine.Input;
 using YamlDotNet.RepresentationModel;
@@ -11,6 +12,8 @@ namespace Breadcrumb.Engine.Content;
 /// - { time: 2.5, h: 0.5, v: 0 }
 /// - { time: 3.0, h: 0, v: 0, tap: [640, 360] }   # a tap (pointer press) at a screen position
 /// </code>
+/// A recording also gives each entry its frame (replayed at that frame exactly) and ends with
+/// <c>- { end: N }</c>, the number of frames the session ran.
 /// </summary>
 public static class InputScriptReader
 {
@@ -21,23 +24,52 @@ public static class InputScriptReader
         YamlNode root = Yaml.Parse(text, file);
         var entries = new List<InputEntry>();
         double last = double.NegativeInfinity;
+        long lastFrame = 0;
+        long? end = null;
         foreach (YamlNode node in Yaml.Sequence(root, file, "an input script").Children)
         {
             YamlMappingNode map = Yaml.Mapping(node, file, "an input entry");
-            Yaml.CheckKeys(map, file, "an input entry", "time", "h", "v", "tap");
-            YamlNode timeNode = Yaml.Get(map, "time") ?? throw new ContentException(Yaml.Mark(file, node), "an input entry needs a time");
-            double time = Yaml.Float(timeNode, file, "time");
-            if (time < 0 || time < last)
+            if (end is not null)
             {
-                throw new ContentException(Yaml.Mark(file, timeNode), "entry times must be 0 or more and never go back");
+                throw new ContentException(Yaml.Mark(file, node), "nothing may follow the entry that ends the session");
+            }
+            if (Yaml.Get(map, "end") is { } endNode)
+            {
+                Yaml.CheckKeys(map, file, "the end of a session", "end");
+                end = Yaml.Int(endNode, file, "end", (int)Math.Min(lastFrame, int.MaxValue), int.MaxValue);
+                continue;
+            }
+            Yaml.CheckKeys(map, file, "an input entry", "frame", "time", "h", "v", "tap");
+            YamlNode timeNode = Yaml.Get(map, "time") ?? throw new ContentException(Yaml.Mark(file, node), "an input entry needs a time");
+            double time = Time(timeNode, file);
+            if (time < last)
+            {
+                throw new ContentException(Yaml.Mark(file, timeNode), "entry times must never go back");
             }
             last = time;
+            long? frame = null;
+            if (Yaml.Get(map, "frame") is { } frameNode)
+            {
+                frame = Yaml.Int(frameNode, file, "frame", (int)Math.Min(lastFrame, int.MaxValue), int.MaxValue);
+                lastFrame = frame.Value;
+            }
             float h = Yaml.Get(map, "h") is { } hn ? Axis(hn, file, "h") : 0f;
             float v = Yaml.Get(map, "v") is { } vn ? Axis(vn, file, "v") : 0f;
-            Vector2? tap = Yaml.Get(map, "tap") is { } tn ? Yaml.Vector2(tn, file, "tap") : null;
-            entries.Add(new InputEntry(time, h, v, tap));
+            Vector2? tap = Yaml.Get(map, "tap") is { } tn ? Yaml.Vector2(tn, file, "tap", -100_000, 100_000) : null;
+            entries.Add(new InputEntry(time, h, v, tap, frame));
         }
-        return new ScriptedInput(entries);
+        return new ScriptedInput(entries, end);
+    }
+
+    /// <summary>Seconds from the start, read as the double they were written from.</summary>
+    private static double Time(YamlNode node, string file)
+    {
+        string text = Yaml.Scalar(node, file, "time");
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double t) && t is >= 0 and <= 1e7)
+        {
+            return t;
+        }
+        throw new ContentException(Yaml.Mark(file, node), $"time expects seconds from 0 to 10000000, got '{Yaml.Clip(text)}'");
     }
 
     private static float Axis(YamlNode node, string file, string what)

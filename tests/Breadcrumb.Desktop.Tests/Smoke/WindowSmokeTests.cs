@@ -113,15 +113,18 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [Fact]
-    public void A_recorded_window_session_replays_headless()
+    public void A_recorded_window_session_replays_headless_to_the_line_the_window_printed()
     {
         string record = Path.Combine(content, "session.yaml");
-        ProgramRunner.Result r = ProgramRunner.Run(true, "--content", content, "--scene", "Counting", "--record", record, "--seconds", "0.5", "--mute");
-        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Error}");
-        Assert.NotEmpty(Breadcrumb.Engine.Content.InputScriptReader.Read(record).Entries);
-        r = ProgramRunner.Run(false, "--content", content, "--scene", "Counting", "--headless", "--seconds", "1", "--input", record);
-        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Error}");
-        Assert.StartsWith("scene=Counting frames=60 ", r.Output, StringComparison.Ordinal);
+        ProgramRunner.Result window = ProgramRunner.Run(true, "--content", TestPaths.Content, "--scene", "Zone_1", "--autoplay", "--record", record, "--seconds", "3", "--mute");
+        Assert.True(window.ExitCode == 0, $"exit {window.ExitCode}\n{window.Error}");
+        string printed = window.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+        Assert.StartsWith("scene=Zone_1 frames=180 ", printed, StringComparison.Ordinal);
+        Assert.Equal(180, Breadcrumb.Engine.Content.InputScriptReader.Read(record).EndFrame);
+
+        ProgramRunner.Result replay = ProgramRunner.Run(false, "--content", TestPaths.Content, "--scene", "Zone_1", "--headless", "--input", record);
+        Assert.True(replay.ExitCode == 0, $"exit {replay.ExitCode}\n{replay.Error}");
+        Assert.Equal(printed, replay.Output.Trim());
     }
 
     private static (double X, double Y) Centre(PngImage image, Func<(byte R, byte G, byte B), bool> match)
