@@ -184,7 +184,10 @@ public sealed class RoofGun : Component, IContentCheck
     {
         boy?.SetActive(false);
         enable = false;
-        player?.SetActive(true);
+        if (player.Exists())
+        {
+            player.SetActive(true);
+        }
         followContainer?.SetActive(true);
         SetCameraTarget(player);
         PlayMusic(bgNormal);
