@@ -120,9 +120,17 @@ internal sealed class ObjectBuilder
         return root;
     }
 
-    /// <summary>Builds a template's own tree; its references resolve inside it first.</summary>
+    /// <summary>
+    /// Builds a template's own tree; its references resolve inside it first. A template whose root
+    /// names another template is a variant of it: that template's tree with the root's overrides,
+    /// components and children added.
+    /// </summary>
     public SceneObject BuildTemplateRoot(ContentTemplate template, SceneObject? parent)
     {
+        if (template.Draft.TemplateName is not null)
+        {
+            return BuildInstance(template.Draft, parent, template.File);
+        }
         SceneObject? outer = currentInstanceRoot;
         try
         {

@@ -68,6 +68,7 @@ public sealed class AutoplayInput : IInputSource
     private readonly SpiderAvoidance spiders = new();
     private readonly SaucerAvoidance saucers = new();
     private readonly RoofGunPlay roofGun = new();
+    private readonly KillVolumeAvoidance killVolumes = new();
 
     private int sceneLoad = -1;
     private double nextPlan;
@@ -211,6 +212,7 @@ public sealed class AutoplayInput : IInputSource
 
         CollectThreats(at);
         spiders.Update(world);
+        killVolumes.Update(world);
         Vector3? face = spiders.InReach(at) ? null : FaceTarget(hero, controller, at, now);
         if (face is Vector3 f)
         {
@@ -218,7 +220,7 @@ public sealed class AutoplayInput : IInputSource
         }
         saucers.Update(world);
         Vector3 steer = saucers.SteerClear(at, spiders.SteerClear(at, ThreatSteering.Avoid(at, way, threats, ThreatRadius)));
-        return Unstick(at, steer, now);
+        return killVolumes.SteerClear(at, Unstick(at, steer, now));
     }
 
     /// <summary>

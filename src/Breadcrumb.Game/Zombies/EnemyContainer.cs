@@ -75,11 +75,11 @@ public sealed class EnemyContainer : Component, IContentCheck
     {
         if (createNew && enemy.Count == 0)
         {
-            context.Error(context.ComponentMark, "EnemyContainer spawns but its 'enemy' list is empty: name at least one template");
+            context.Error(context.FieldMark(nameof(createNew)), "EnemyContainer spawns but its 'enemy' list is empty: name at least one template");
         }
         if (layers.Value == 0)
         {
-            context.Warning(context.ComponentMark, "EnemyContainer.layers selects no walkable area: every enemy would stand at the world origin");
+            context.Warning(context.FieldMark(nameof(layers)), "EnemyContainer.layers selects no walkable area: every enemy would stand at the world origin");
         }
         Vector3 at = Object.Position;
         if (MathF.Abs(at.X) > 0.01f || MathF.Abs(at.Z) > 0.01f)

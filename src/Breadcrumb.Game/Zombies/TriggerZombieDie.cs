@@ -18,6 +18,11 @@ public sealed class TriggerZombieDie : Component
     /// <summary>What the hero loses: all his hearts.</summary>
     private const int Deadly = 100;
 
+    /// <summary>The run's count of the hero's and rescued people's falls into a kill volume.</summary>
+    internal const string FallsCounter = "falls";
+
+    protected override void Start() => World.Counters.Declare(FallsCounter);
+
     protected override void OnTriggerEnter(Collider other)
     {
         SceneObject o = other.Object;
@@ -30,10 +35,18 @@ public sealed class TriggerZombieDie : Component
                 }
                 break;
             case "Player":
-                o.GetComponent<HeroLife>()?.Reduction(Deadly);
+                if (o.GetComponent<HeroLife>() is HeroLife hero)
+                {
+                    World.Counters.Add(FallsCounter);
+                    hero.Reduction(Deadly);
+                }
                 break;
             case "People":
-                o.GetComponent<People>()?.DestroyGO();
+                if (o.GetComponent<People>() is People person)
+                {
+                    World.Counters.Add(FallsCounter);
+                    person.DestroyGO();
+                }
                 break;
         }
     }

@@ -151,6 +151,29 @@ public class ContentLoadingTests
     }
 
     [Fact]
+    public void A_template_that_names_another_is_a_variant_of_it_with_its_own_overrides_and_additions()
+    {
+        using var fx = new ContentFixture();
+        fx.Write("templates/Enemy.yaml", Enemy);
+        fx.Write("templates/FastEnemy.yaml", """
+            name: FastEnemy
+            template: Enemy
+            set:
+              Sample.speed: 7
+            children:
+              - name: Dust
+            """);
+        fx.Write("templates/Ouroboros.yaml", "name: Ouroboros\ntemplate: Ouroboros\n");
+        ContentLibrary lib = fx.Open();
+        var world = new World(new WorldOptions { Scenes = lib, Settings = lib.Settings });
+        SceneObject fast = world.Instantiate(lib.GetTemplate("FastEnemy"), Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(("FastEnemy", "enemy", 7f), (fast.Name, fast.Tag, fast.GetComponent<Sample>()!.speed));
+        Assert.Equal("FastEnemy/Head", fast.GetComponent<Sample>()!.target!.Path);
+        Assert.Equal(["Head", "Dust"], fast.Children.Select(c => c.Name));
+        Assert.Contains(lib.ValidateAll(), e => e.ToString().Contains("template 'Ouroboros' contains itself", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Scene_names_that_leave_the_content_folder_are_refused()
     {
         using var fx = new ContentFixture();

@@ -104,7 +104,7 @@ public class SpawnerTests
                     layers: 1
             """);
         ContentError error = Assert.Single(content.Open().ValidateAll(), e => !e.IsWarning);
-        Assert.Equal(("scenes/Alley.yaml", 4), (error.Mark.File, error.Mark.Line));
+        Assert.Equal(("scenes/Alley.yaml", 5), (error.Mark.File, error.Mark.Line)); // the switch that asks for spawning
         Assert.Contains("'enemy' list is empty", error.Message, StringComparison.Ordinal);
     }
 
