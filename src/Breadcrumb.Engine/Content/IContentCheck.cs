@@ -1,3 +1,5 @@
+using Breadcrumb.Engine.Core;
+
 namespace Breadcrumb.Engine.Content;
 
 /// <summary>
@@ -17,8 +19,9 @@ public sealed class ContentCheckContext
     private readonly IReadOnlyDictionary<string, ContentMark>? fieldMarks;
 
     internal ContentCheckContext(List<ContentError> errors, ContentMark componentMark, IReadOnlyDictionary<string, ContentMark>? fieldMarks = null,
-        bool templateAlone = false)
+        bool templateAlone = false, ProjectSettings? settings = null)
     {
+        Settings = settings ?? new ProjectSettings();
         this.errors = errors;
         ComponentMark = componentMark;
         this.fieldMarks = fieldMarks;
@@ -30,6 +33,9 @@ public sealed class ContentCheckContext
     /// in a scene: fields that a scene sets on its instances (routes, places) may still be empty.
     /// </summary>
     public bool TemplateAlone { get; }
+
+    /// <summary>The project's settings (its tags, layers and HUD glyphs) that the content is checked against.</summary>
+    public ProjectSettings Settings { get; }
 
     /// <summary>Where the component itself was authored.</summary>
     public ContentMark ComponentMark { get; }

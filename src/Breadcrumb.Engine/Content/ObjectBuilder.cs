@@ -291,7 +291,7 @@ internal sealed class ObjectBuilder
         {
             try
             {
-                check.Check(new ContentCheckContext(errors, mark, fieldMarks.GetValueOrDefault((Component)check), templateAlone: !sceneWideFallback));
+                check.Check(new ContentCheckContext(errors, mark, fieldMarks.GetValueOrDefault((Component)check), templateAlone: !sceneWideFallback, Settings));
             }
             catch (ContentException e)
             {

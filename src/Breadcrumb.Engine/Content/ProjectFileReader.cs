@@ -7,6 +7,7 @@ namespace Breadcrumb.Engine.Content;
 /// Reads content/project.yaml:
 /// <code>
 /// tags: [Player, enemy, People]          # the game's tags; "Untagged" and "MainCamera" always exist
+/// hudGlyphs: [heart, bullet]             # the game's HUD shapes beyond rect, circle, frame and bar
 /// layers: { 9: enemy, 10: People }        # index: name; 0 "Default" and 2 "Ignore Raycast" are built in
 /// collisions:
 ///   ignore: [[enemy, enemy]]              # layer pairs that never touch
@@ -21,13 +22,20 @@ public static class ProjectFileReader
     {
         YamlNode root = Yaml.Parse(text, file);
         YamlMappingNode map = Yaml.Mapping(root, file, "the project file");
-        Yaml.CheckKeys(map, file, "the project file", "tags", "layers", "collisions", "fixedStep", "gravity", "navigation");
+        Yaml.CheckKeys(map, file, "the project file", "tags", "hudGlyphs", "layers", "collisions", "fixedStep", "gravity", "navigation");
         var settings = new ProjectSettings();
         if (Yaml.Get(map, "tags") is { } tags)
         {
             foreach (YamlNode t in Yaml.Sequence(tags, file, "tags").Children)
             {
                 settings.Tags.Add(Yaml.Scalar(t, file, "a tag"));
+            }
+        }
+        if (Yaml.Get(map, "hudGlyphs") is { } glyphs)
+        {
+            foreach (YamlNode g in Yaml.Sequence(glyphs, file, "hudGlyphs").Children)
+            {
+                settings.HudGlyphs.Add(Yaml.Scalar(g, file, "a HUD glyph name"));
             }
         }
         if (Yaml.Get(map, "layers") is { } layers)

@@ -31,6 +31,12 @@ public sealed class ProjectSettings
     /// <summary>The tags objects may carry: the game's own come from its project file; "Untagged" and "MainCamera" (the camera drawn from) always exist.</summary>
     public HashSet<string> Tags { get; } = new(StringComparer.Ordinal) { "Untagged", "MainCamera" };
 
+    /// <summary>
+    /// The game's own HUD glyphs (a heart, a bullet), named by its project file: shapes a
+    /// <see cref="Rendering.UIImage"/> may show beyond the plain ones, drawn by the window.
+    /// </summary>
+    public HashSet<string> HudGlyphs { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Layer names by index; null where a layer has no name.</summary>
     public string?[] LayerNames { get; } = new string?[LayerCount];
 

@@ -1,4 +1,5 @@
 using Breadcrumb.Engine.Content;
+using Breadcrumb.Engine.Core;
 using System.Numerics;
 using Breadcrumb.Engine.Mathematics;
 using Breadcrumb.Engine.Scene;
@@ -9,12 +10,13 @@ namespace Breadcrumb.Engine.Rendering;
 /// <summary>
 /// A HUD image: its centre sits at <see cref="anchor"/> (0..1 of the screen, from the top left)
 /// plus <see cref="offset"/> pixels (y down), <see cref="size"/> pixels across. It shows a sprite
-/// when one is set, otherwise a shape: "rect", "circle", "heart", "bullet", "frame", "bar" (filled by <see cref="fill"/>).
+/// when one is set, otherwise a shape: "rect", "circle", "frame", "bar" (filled by <see cref="fill"/>), or
+/// one of the game's own glyphs that its project file names (<see cref="ProjectSettings.HudGlyphs"/>).
 /// <see cref="Component.Enabled"/> shows and hides it.
 /// </summary>
 public sealed class UIImage : Component, IColorTarget, IContentCheck
 {
-    public static readonly IReadOnlyList<string> Shapes = ["rect", "circle", "heart", "bullet", "frame", "bar"];
+    public static readonly IReadOnlyList<string> Shapes = ["rect", "circle", "frame", "bar"];
 
     [Range(-10, 10)]
     public Vector2 anchor;
@@ -54,9 +56,9 @@ public sealed class UIImage : Component, IColorTarget, IContentCheck
         {
             context.Error(context.FieldMark(nameof(sprite)), TextureNames.DescribeSprite(s));
         }
-        if (!Shapes.Contains(shape))
+        if (!Shapes.Contains(shape) && !context.Settings.HudGlyphs.Contains(shape))
         {
-            context.Error(context.FieldMark(nameof(shape)), $"shape '{shape}' is not one of {string.Join(", ", Shapes)}");
+            context.Error(context.FieldMark(nameof(shape)), $"shape '{shape}' is not one of {string.Join(", ", Shapes.Concat(context.Settings.HudGlyphs.Order(StringComparer.Ordinal)))}");
         }
     }
 

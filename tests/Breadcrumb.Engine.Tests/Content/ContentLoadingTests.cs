@@ -174,6 +174,20 @@ public class ContentLoadingTests
     }
 
     [Fact]
+    public void A_HUD_image_shows_a_plain_shape_or_a_glyph_its_project_names()
+    {
+        using var fx = new ContentFixture();
+        fx.Write("project.yaml", "hudGlyphs: [heart]\n");
+        fx.Write("scenes/Hud.yaml", "objects:\n  - name: A\n    components:\n      - { type: UIImage, shape: heart }\n      - { type: UIImage, shape: bar }\n");
+        fx.Write("scenes/Star.yaml", "objects:\n  - name: A\n    components:\n      - type: UIImage\n        shape: star\n");
+
+        IReadOnlyList<ContentError> errors = fx.Open().ValidateAll();
+
+        Assert.DoesNotContain(errors, e => e.Mark.File.EndsWith("Hud.yaml", StringComparison.Ordinal));
+        Assert.Contains("scenes/Star.yaml:5:9: shape 'star' is not one of rect, circle, frame, bar, heart", errors.Select(e => e.ToString()));
+    }
+
+    [Fact]
     public void Scene_names_that_leave_the_content_folder_are_refused()
     {
         using var fx = new ContentFixture();
