@@ -39,9 +39,14 @@ public sealed class Car : Component, IContentCheck
 
     void IContentCheck.Check(ContentCheckContext context)
     {
-        if (CarObj is null || target1 is null || target2 is null)
+        if (CarObj is null)
         {
-            context.Error(context.ComponentMark, "Car needs the object that runs, 'CarObj', and both ends of its run, 'target1' and 'target2'");
+            context.Error(context.ComponentMark, "Car needs the object that runs, 'CarObj'");
+        }
+        // The ends of the run are the scene's to give to a shuttle template's instance.
+        if (!context.TemplateAlone && (target1 is null || target2 is null))
+        {
+            context.Error(context.ComponentMark, "Car needs both ends of its run, 'target1' and 'target2'");
         }
     }
 }

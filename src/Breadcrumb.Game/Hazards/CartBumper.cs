@@ -9,17 +9,21 @@ using Breadcrumb.Game.Rescue;
 namespace Breadcrumb.Game.Hazards;
 
 /// <summary>
-/// What makes a driving cart dangerous: the hero it runs into is struck as by a zombie (one heart,
-/// frozen for 0.2 s, pushed away), and a rescued person it runs into dies. A stunned cart is
-/// harmless. After a strike the cart needs <see cref="rearmSeconds"/> before it can strike again,
-/// so pushing through the hero costs him one heart, not one a step.
+/// What makes a moving vehicle dangerous (the patrol cart, a shuttle van): the hero it runs into
+/// is struck as by a zombie (one heart, frozen for 0.2 s, pushed away), and a rescued person it
+/// runs into dies. A cart stunned by a bullet is harmless. After a strike the vehicle needs
+/// <see cref="rearmSeconds"/> before it can strike again, so pushing through the hero costs him
+/// one heart, not one a step.
 /// </summary>
 public sealed class CartBumper : Component, IContentCheck
 {
     internal const float StrikeFreeze = 0.2f;
 
-    /// <summary>The cart whose body bumps; its driving decides whether the bump hurts.</summary>
+    /// <summary>The patrol cart whose body bumps: it hurts only while the cart drives (not stunned).</summary>
     public golfcar? cart;
+
+    /// <summary>The moving body that bumps when there is no cart (a shuttle van); with a cart, its body.</summary>
+    public SceneObject? body;
 
     /// <summary>How far from the middle of the cart's body a bump reaches.</summary>
     [Range(0, ContentLimits.MaxSize)]
@@ -45,12 +49,12 @@ public sealed class CartBumper : Component, IContentCheck
         {
             rearm -= Time.DeltaTime;
         }
-        if (cart is null || !cart.IsDriving || !cart.car.Exists())
+        SceneObject? bumper = cart is not null ? cart.car : body;
+        if (!bumper.Exists() || (cart is not null && !cart.IsDriving))
         {
             return;
         }
-        SceneObject body = cart.car;
-        int count = World.Physics.OverlapSphere(body.Position, radius, touching, layers);
+        int count = World.Physics.OverlapSphere(bumper.Position, radius, touching, layers);
         for (int i = 0; i < count; i++)
         {
             SceneObject other = touching[i].Object;
@@ -62,7 +66,7 @@ public sealed class CartBumper : Component, IContentCheck
             }
             if (tagged.Tag == "Player" && rearm <= 0f)
             {
-                Strike(tagged, body.Position);
+                Strike(tagged, bumper.Position);
             }
             else if (tagged.Tag == "People")
             {
@@ -107,9 +111,9 @@ public sealed class CartBumper : Component, IContentCheck
 
     void IContentCheck.Check(ContentCheckContext context)
     {
-        if (cart is null)
+        if (cart is null && body is null)
         {
-            context.Error(context.ComponentMark, "CartBumper needs the cart it rides on, 'cart'");
+            context.Error(context.ComponentMark, "CartBumper needs the cart it rides on, 'cart', or the moving 'body' that bumps");
         }
     }
 }

@@ -120,7 +120,8 @@ public sealed class golfcar : Component, IBulletStunned, IContentCheck
 
     void IContentCheck.Check(ContentCheckContext context)
     {
-        if (points.Count == 0)
+        // The points are the scene's to give to a cart template's instance.
+        if (points.Count == 0 && !context.TemplateAlone)
         {
             context.Error(context.FieldMark(nameof(points)), "golfcar needs at least one patrol point in 'points'");
         }
