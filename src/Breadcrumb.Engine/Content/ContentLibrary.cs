@@ -176,6 +176,28 @@ public sealed class ContentLibrary : ISceneSource
         return null;
     }
 
+    /// <summary>
+    /// Drops what was read from one file (relative to the content root, as messages name it), so
+    /// that its next use reads it again; scenes that failed are forgotten too, as they may have
+    /// failed through it. For tools that change files under a running library.
+    /// </summary>
+    public void Forget(string file)
+    {
+        failedScenes.Clear();
+        string name = Path.GetFileNameWithoutExtension(file);
+        string folder = Path.GetDirectoryName(file)?.Replace('\\', '/') ?? "";
+        if (folder == "templates")
+        {
+            templates.Remove(name);
+            failedTemplates.Remove(name);
+        }
+        foreach (AssetFolder assets in assetFolders.Values.Where(a => a.Folder == folder))
+        {
+            assets.Loaded.Remove(name);
+            assets.Failed.Remove(name);
+        }
+    }
+
     /// <summary>Reads, builds into a scratch world and checks a scene; the result builds it for real.</summary>
     public PreparedScene Prepare(string sceneName)
     {
