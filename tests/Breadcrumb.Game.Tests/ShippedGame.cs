@@ -18,9 +18,12 @@ internal static class ShippedGame
     public static World Start(string scene, Action<World>? prepare = null) => Start(Content, scene, prepare);
 
     /// <summary>A run of <paramref name="content"/> (a copy with fixture scenes) begun in <paramref name="scene"/>.</summary>
-    public static World Start(ContentLibrary content, string scene, Action<World>? prepare = null)
+    public static World Start(ContentLibrary content, string scene, Action<World>? prepare = null) => Start(content, scene, 1, prepare);
+
+    /// <summary>A run begun in <paramref name="scene"/> with the world's random numbers seeded by <paramref name="seed"/>.</summary>
+    public static World Start(ContentLibrary content, string scene, ulong seed, Action<World>? prepare = null)
     {
-        var session = new GameSession(content);
+        var session = new GameSession(content, seed);
         prepare?.Invoke(session.World);
         Assert.True(session.Start(scene), string.Join("\n", session.World.LastLoadErrors));
         return session.World;

@@ -86,6 +86,63 @@ public class ZoneTests : GlobalParamsTest
         Assert.Empty(world.HandlerErrors);
     }
 
+    public static TheoryData<string, ulong> ZonesAndSeeds
+    {
+        get
+        {
+            var data = new TheoryData<string, ulong>();
+            foreach (string zone in new[] { "Zone_1", "Zone_2", "Zone_3", "Zone_4" })
+            {
+                for (ulong seed = 2; seed <= 5; seed++)
+                {
+                    data.Add(zone, seed);
+                }
+            }
+            return data;
+        }
+    }
+
+    /// <summary>Whatever the dice say (the seed drives wanderers, spawners and the bot's ties), the bot still gets out of every zone within three minutes.</summary>
+    [Theory]
+    [MemberData(nameof(ZonesAndSeeds))]
+    public void The_bot_completes_each_zone_within_three_minutes_for_other_seeds(string zone, ulong seed)
+    {
+        World world = ShippedGame.Start(ShippedGame.Content, zone, seed, w => w.InputSource = new AutoplayInput(w, continueFromMenu: false));
+
+        for (int frame = 0; frame < 60 * 180 && world.ActiveSceneName == zone; frame++)
+        {
+            world.Tick(1f / 60f);
+        }
+
+        string summary = string.Join(" ", world.Counters.All.Select(c => $"{c.Key}={c.Value}"));
+        Assert.True(world.ActiveSceneName == Menu.MenuScene, $"seed {seed}: still in '{world.ActiveSceneName}': {summary}");
+        Assert.Equal(1, world.Counters.Get(LevelCounters.Completed));
+        Assert.Empty(world.HandlerErrors);
+    }
+
+    [Fact]
+    public void Together_the_zones_hold_every_hazard_of_the_game()
+    {
+        var seen = new HashSet<string>();
+        foreach (string zone in new[] { "Zone_1", "Zone_2", "Zone_3", "Zone_4" })
+        {
+            World world = Start(zone);
+            foreach (SceneObject o in world.AllObjects())
+            {
+                foreach (Component c in o.Components)
+                {
+                    seen.Add(c.GetType().Name);
+                }
+            }
+        }
+        string[] hazards =
+        [
+            "EnemyContainer", "PreEnemy", "TriggerZombieDie", "GridBase", "EnemyRun", "Spyder", "Ufo",
+            "RoofGun", "bomb", "golfcar", "Car", "wheel",
+        ];
+        Assert.All(hazards, h => Assert.Contains(h, seen));
+    }
+
     /// <summary>The whole cycle, as a player goes round it: menu, the four zones in order, and the first again.</summary>
     [Fact]
     public void From_the_menu_the_bot_plays_the_four_zones_in_turn_and_the_cycle_starts_again()
