@@ -23,7 +23,7 @@ internal sealed class DrawList
     public readonly record struct BatchKey(BuiltinMesh Mesh, string Texture, Vector2 Scale, Vector2 Offset, bool Unlit);
 
     /// <summary>Kind 0: a see-through mesh; 1: an opaque run-time mesh; 2: a sprite.</summary>
-    public readonly record struct Transparent(float Depth, int Kind, Component Item, Matrix4x4 World);
+    public readonly record struct Transparent(float Depth, int Kind, Component Item, Matrix4x4 World, float Fade = 1f);
 
     private readonly Dictionary<BatchKey, InstanceBatch> batches = [];
     private readonly List<InstanceBatch> usedBatches = [];
@@ -36,9 +36,13 @@ internal sealed class DrawList
     private readonly GroundHeights ground = new();
     private readonly Dictionary<MeshRenderer, RendererCache> rendererCache = new(ReferenceEqualityComparer.Instance);
     private int cachedLoad = -1;
+    private int occlusionLoads = -1;
     private (int Loads, int Count, long Frame) groundStamp = (-1, -1, -1);
 
     public IReadOnlyList<InstanceBatch> Batches => usedBatches;
+
+    /// <summary>Scenery that hides the hero fades; labels behind solid scenery are not drawn.</summary>
+    public Occlusion Occlusion { get; } = new();
 
     public IReadOnlyList<BatchKey> BatchKeys => usedKeys;
 
@@ -106,6 +110,12 @@ internal sealed class DrawList
         shadowGroups.Clear();
         Vector3 eye = view.Position;
         Vector3 forward = view.Forward;
+        if (world.LoadCount != occlusionLoads)
+        {
+            occlusionLoads = world.LoadCount;
+            Occlusion.Clear();
+        }
+        Occlusion.BeginFrame(world, eye, world.Clock.FrameTime);
         ReadOnlySpan<MeshRenderer> renderers = world.Rendering.MeshRenderers;
         ForgetGoneRenderers(world, renderers.Length);
         foreach (MeshRenderer r in renderers)
@@ -157,6 +167,15 @@ internal sealed class DrawList
                 m = Convert.World(pos, rot, scale);
             }
             EMaterial mat = r.Material;
+            if (o.IsStatic && r.runtimeMesh is null && !r.faceCamera)
+            {
+                float fade = Occlusion.FadeOf(r, m, MeshLibrary.HalfExtents(r.mesh));
+                if (fade < 0.999f)
+                {
+                    transparent.Add(new Transparent(Vector3.Dot(pos - eye, forward), 0, r, m, fade));
+                    continue;
+                }
+            }
             if (mat.Transparent || mat.Color.A < 0.999f || r.runtimeMesh is not null)
             {
                 transparent.Add(new Transparent(Vector3.Dot(pos - eye, forward), r.runtimeMesh is not null && !mat.Transparent && mat.Color.A >= 0.999f ? 1 : 0, r, m));

@@ -12,7 +12,13 @@ internal sealed class HudRenderer
 {
     private readonly TextureLibrary textures;
 
-    public HudRenderer(TextureLibrary textures) => this.textures = textures;
+    private readonly Occlusion? occlusion;
+
+    public HudRenderer(TextureLibrary textures, Occlusion? occlusion = null)
+    {
+        this.textures = textures;
+        this.occlusion = occlusion;
+    }
 
     public void Draw(World world, CameraView view, Vector2 screen)
     {
@@ -23,8 +29,14 @@ internal sealed class HudRenderer
             {
                 continue;
             }
-            Vector3 p = view.WorldToScreen(DrawList.LabelPosition(label, alpha), screen);
+            Vector3 at = DrawList.LabelPosition(label, alpha);
+            Vector3 p = view.WorldToScreen(at, screen);
             if (!(p.Z > view.Near) || p.Z > view.Far)
+            {
+                continue;
+            }
+            // A zombie's hit points or a "!" behind a wall stay behind it.
+            if (occlusion is not null && occlusion.Hides(at))
             {
                 continue;
             }

@@ -31,6 +31,9 @@ internal sealed class SceneRenderer : IDisposable
 
     public TextureLibrary Textures => textures;
 
+    /// <summary>What hides the hero and what hides labels, as the last frame found it.</summary>
+    public Occlusion Occlusion => list.Occlusion;
+
     /// <summary>Problems found while drawing (a mesh too big...), for the window to log once.</summary>
     public List<string> Problems => runtimeMeshes.Problems;
 
@@ -174,7 +177,7 @@ internal sealed class SceneRenderer : IDisposable
                     }
                     break;
                 case MeshRenderer r:
-                    SetMaterial(r.Material, twoSided: false);
+                    SetMaterial(r.Material, twoSided: false, t.Fade);
                     DrawMesh(meshes[r.mesh], single.Material, t.World.ToRaylib());
                     break;
                 case SpriteRenderer s when s.sprite is Sprite sprite:
@@ -194,8 +197,9 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void SetMaterial(EMaterial m, bool twoSided) =>
-        single.SetDraw(textures.Get(m.Texture), m.TextureScale, Convert.ShaderTextureOffset(m.TextureScale, m.TextureOffset), m.Color.Rgba(), m.Unlit, twoSided);
+    /// <summary>The material of a single draw; <paramref name="fade"/> below 1 makes it see-through (scenery in front of the hero).</summary>
+    private void SetMaterial(EMaterial m, bool twoSided, float fade = 1f) =>
+        single.SetDraw(textures.Get(m.Texture), m.TextureScale, Convert.ShaderTextureOffset(m.TextureScale, m.TextureOffset), m.Color.Rgba() * new Vector4(1f, 1f, 1f, fade), m.Unlit, twoSided);
 
     public void Dispose()
     {

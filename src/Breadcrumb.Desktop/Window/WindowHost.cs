@@ -19,7 +19,7 @@ internal sealed class WindowHost : IDisposable
     {
         this.device = device;
         Renderer = new SceneRenderer();
-        Hud = new HudRenderer(Renderer.Textures);
+        Hud = new HudRenderer(Renderer.Textures, Renderer.Occlusion);
         Audio = device is not null ? device : new SilentAudioBackend();
     }
 

@@ -1,0 +1,182 @@
+using System.Numerics;
+using Breadcrumb.Engine.Core;
+using Breadcrumb.Engine.Rendering;
+using Breadcrumb.Engine.Scene;
+
+namespace Breadcrumb.Desktop.Drawing;
+
+/// <summary>
+/// Keeps the hero and his followers in sight: scenery standing between the camera and any of them
+/// (a roof, a tree's crown, a tent) fades to a see-through look while it hides them, smoothly, and
+/// comes back after. It also tells whether a point is hidden behind solid scenery, so that labels
+/// and marks of what is out of sight are not drawn through walls.
+/// </summary>
+internal sealed class Occlusion
+{
+    /// <summary>How much of a piece of scenery is left while it hides the hero.</summary>
+    public const float SeeThrough = 0.25f;
+
+    /// <summary>Full fade in a quarter of a second, back in half of one.</summary>
+    private const float FadeOutRate = 4f;
+    private const float FadeInRate = 2f;
+
+    /// <summary>A faded piece no longer hides labels: one seen through shows what is behind it.</summary>
+    private const float SolidEnough = 0.9f;
+
+    private readonly List<Vector3> focus = [];
+    private readonly List<SceneObject> found = [];
+    private readonly Dictionary<MeshRenderer, float> fades = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Box> solid = [];
+    private Vector3 eye;
+    private float dt;
+
+    /// <summary>A piece of scenery as seen by the tests: its world matrix inverted, and the mesh's half size.</summary>
+    private readonly record struct Box(Matrix4x4 Inverse, Vector3 Half, Vector3 Centre, float Radius);
+
+    /// <summary>Where the hero and his followers are looked at this frame.</summary>
+    public IReadOnlyList<Vector3> Focus => focus;
+
+    /// <summary>Starts a frame seen from <paramref name="from"/>: finds whom to keep in sight.</summary>
+    public void BeginFrame(World world, Vector3 from, float frameTime)
+    {
+        eye = from;
+        dt = frameTime;
+        focus.Clear();
+        solid.Clear();
+        found.Clear();
+        world.FindWithTag("Player", found);
+        foreach (SceneObject hero in found)
+        {
+            // His middle and his head: either one hidden is enough to clear the view.
+            focus.Add(hero.Position + new Vector3(0f, 0.3f, 0f));
+            focus.Add(hero.Position + new Vector3(0f, 1.1f, 0f));
+        }
+        found.Clear();
+        world.FindWithTag("People", found);
+        foreach (SceneObject person in found)
+        {
+            focus.Add(person.Position + new Vector3(0f, 0.8f, 0f));
+        }
+    }
+
+    /// <summary>
+    /// The fade of a piece of scenery this frame (1: solid), moved toward see-through while it
+    /// stands between the camera and someone to keep in sight, back to solid otherwise.
+    /// </summary>
+    public float FadeOf(MeshRenderer r, in Matrix4x4 world, Vector3 half)
+    {
+        if (!Matrix4x4.Invert(world, out Matrix4x4 inverse))
+        {
+            return 1f;
+        }
+        var centre = new Vector3(world.M41, world.M42, world.M43);
+        float radius = Radius(world, half);
+        var box = new Box(inverse, half, centre, radius);
+        bool hides = false;
+        foreach (Vector3 p in focus)
+        {
+            if (Blocks(box, eye, p))
+            {
+                hides = true;
+                break;
+            }
+        }
+        float fade = fades.TryGetValue(r, out float f) ? f : 1f;
+        fade = hides ? MathF.Max(SeeThrough, fade - (FadeOutRate * dt)) : MathF.Min(1f, fade + (FadeInRate * dt));
+        if (fade >= 1f)
+        {
+            fades.Remove(r);
+        }
+        else
+        {
+            fades[r] = fade;
+        }
+        if (fade >= SolidEnough)
+        {
+            solid.Add(box);
+        }
+        return fade;
+    }
+
+    /// <summary>True when solid scenery stands between the camera and <paramref name="point"/>.</summary>
+    public bool Hides(Vector3 point)
+    {
+        foreach (Box b in solid)
+        {
+            if (Blocks(b, eye, point))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Forgets the fades of a scene that is gone.</summary>
+    public void Clear() => fades.Clear();
+
+    private static float Radius(in Matrix4x4 m, Vector3 half)
+    {
+        var x = new Vector3(m.M11, m.M12, m.M13) * half.X;
+        var y = new Vector3(m.M21, m.M22, m.M23) * half.Y;
+        var z = new Vector3(m.M31, m.M32, m.M33) * half.Z;
+        return x.Length() + y.Length() + z.Length();
+    }
+
+    /// <summary>Whether the segment from <paramref name="a"/> to <paramref name="b"/> passes through the box, short of its last few centimetres.</summary>
+    private static bool Blocks(in Box box, Vector3 a, Vector3 b)
+    {
+        // Far from the segment: no need for the exact test.
+        Vector3 ab = b - a;
+        float t = Math.Clamp(Vector3.Dot(box.Centre - a, ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
+        if (Vector3.DistanceSquared(a + (ab * t), box.Centre) > box.Radius * box.Radius)
+        {
+            return false;
+        }
+        Vector3 la = Vector3.Transform(a, box.Inverse);
+        Vector3 lb = Vector3.Transform(b, box.Inverse);
+        // What stands inside the box (a label on a roof, a sign on a wall) is not hidden by it; a
+        // camera inside a tall block sees nothing but the block, so that block is in the way.
+        if (Inside(lb, box.Half))
+        {
+            return false;
+        }
+        return Inside(la, box.Half) || SegmentHitsBox(la, lb, box.Half);
+    }
+
+    private static bool Inside(Vector3 p, Vector3 half) => MathF.Abs(p.X) <= half.X && MathF.Abs(p.Y) <= half.Y && MathF.Abs(p.Z) <= half.Z;
+
+    /// <summary>The slab test of a segment against the box [−half, half].</summary>
+    internal static bool SegmentHitsBox(Vector3 a, Vector3 b, Vector3 half)
+    {
+        Vector3 d = b - a;
+        float enter = 0f;
+        float leave = 1f;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = axis == 0 ? a.X : axis == 1 ? a.Y : a.Z;
+            float v = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+            float h = axis == 0 ? half.X : axis == 1 ? half.Y : half.Z;
+            if (MathF.Abs(v) < 1e-9f)
+            {
+                if (o < -h || o > h)
+                {
+                    return false;
+                }
+                continue;
+            }
+            float t1 = (-h - o) / v;
+            float t2 = (h - o) / v;
+            if (t1 > t2)
+            {
+                (t1, t2) = (t2, t1);
+            }
+            enter = MathF.Max(enter, t1);
+            leave = MathF.Min(leave, t2);
+            if (enter > leave)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+}
