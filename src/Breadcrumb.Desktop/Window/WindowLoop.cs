@@ -67,7 +67,8 @@ internal sealed class WindowLoop
             }
             if (screens.Paused)
             {
-                heldSeconds += frameTime;
+                // The first frame's time holds the whole start-up: count no frame as more than a world frame may be.
+                heldSeconds += Math.Min(frameTime, Breadcrumb.Engine.Timing.Clock.MaxFrameTime);
             }
             else
             {
