@@ -7,7 +7,7 @@ using static Raylib_cs.Raylib;
 namespace Breadcrumb.Desktop.Window;
 
 /// <summary>
-/// How to play, at the bottom of the first zone of a run: how to move, that shooting is automatic,
+/// How to play, at the top of the first zone of a run: how to move, that shooting is automatic,
 /// how to pause. It stays until the hero has moved for a moment, then fades away.
 /// </summary>
 internal sealed class ControlHint
@@ -70,7 +70,8 @@ internal sealed class ControlHint
         }
         w += 48f * k;
         float h = ((lines.Count * 34f) + 26f) * k;
-        var panel = new Rectangle((screen.X - w) / 2f, screen.Y - h - (70f * k), w, h);
+        // At the top of the view: the hero and the ammunition display are in its lower half.
+        var panel = new Rectangle((screen.X - w) / 2f, 64f * k, w, h);
         DrawRectangleRounded(panel, 0.2f, 8, new Color(10, 14, 24, (int)(200 * alpha)));
         float y = panel.Y + (16f * k);
         foreach (string l in lines)

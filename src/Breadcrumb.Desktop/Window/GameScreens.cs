@@ -49,6 +49,10 @@ internal sealed class GameScreens : IMenuActions
         };
         session.Zones.Cleared += OnZoneCleared;
         world.SceneLoaded += OnSceneLoaded;
+        if (world.LoadCount > 0)
+        {
+            OnSceneLoaded(world); // the run's first scene loaded before the screens came up
+        }
         Apply();
     }
 
