@@ -2,8 +2,8 @@ namespace Breadcrumb.Desktop.Tests.Smoke;
 
 /// <summary>
 /// The hero stays in sight: in a copy of the shipped zones he starts just beyond a block (Zone_3)
-/// or a tent (Zone_4) on the camera's side, where its roof hid him, and the screenshot must show
-/// his blue shirt in the middle of the view where the camera follows him.
+/// or a tent (Zone_4) on the camera's side, where its roof hid him, in a shirt dyed magenta, and
+/// the screenshot must show that shirt in the middle of the view where the camera follows him.
 /// </summary>
 public sealed class OcclusionWindowTests : IDisposable
 {
@@ -14,15 +14,16 @@ public sealed class OcclusionWindowTests : IDisposable
     public void Dispose() => Directory.Delete(content, recursive: true);
 
     [Theory]
-    [InlineData("Zone_3", "[-12.5, 0.5, -11]", 80, 109, 183)] // just north of the first block: the camera looks over its roof
-    [InlineData("Zone_4", "[13, 0.5, -10.3]", 59, 121, 234)] // north of the second tent: its top stands between the camera and him
-    public void The_hero_shows_through_the_scenery_that_stands_between_him_and_the_camera(string zone, string place, int shirtRed, int shirtGreen, int shirtBlue)
+    [InlineData("Zone_3", "[-12.5, 0.5, -11]")] // just north of the first block: the camera looks over its roof
+    [InlineData("Zone_4", "[13, 0.5, -10.3]")] // north of the second tent: its top stands between the camera and him
+    public void The_hero_shows_through_the_scenery_that_stands_between_him_and_the_camera(string zone, string place)
     {
         string scene = Path.Combine(content, "scenes", zone + ".yaml");
         string text = File.ReadAllText(scene);
-        const string Start = "    name: Player\n    position: [0, 0.5, -32]";
+        const string Start = "    name: Player\n    position: [0, 0.5, -32]\n    set:\n";
         Assert.Contains(Start, text, StringComparison.Ordinal);
-        File.WriteAllText(scene, text.Replace(Start, $"    name: Player\n    position: {place}", StringComparison.Ordinal));
+        // A magenta shirt: no zone's light turns anything else that colour.
+        File.WriteAllText(scene, text.Replace(Start, $"    name: Player\n    position: {place}\n    set:\n      \"Body/Torso:MeshRenderer.color\": \"#ff00ff\"\n", StringComparison.Ordinal));
         string png = Path.Combine(content, zone + ".png");
 
         ProgramRunner.Result r = ProgramRunner.Run(true, "--content", content, "--scene", zone, "--screenshot", png, "--frames", "260", "--mute");
@@ -35,8 +36,7 @@ public sealed class OcclusionWindowTests : IDisposable
             for (int x = image.Width / 3; x < image.Width * 2 / 3; x++)
             {
                 (byte red, byte green, byte blue) = image[x, y];
-                // His shirt's blue as the zone's light shows it; the fairground's blue tent is greyer.
-                if (Math.Abs(red - shirtRed) <= 12 && Math.Abs(green - shirtGreen) <= 12 && Math.Abs(blue - shirtBlue) <= 12)
+                if (red > 70 && blue > 70 && red > 2.2 * green && blue > 2.2 * green)
                 {
                     shirt++;
                 }
