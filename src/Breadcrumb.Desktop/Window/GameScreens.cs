@@ -200,7 +200,8 @@ internal sealed class GameScreens : IMenuActions
             hint.Hide();
             return;
         }
-        if (!zoneSeen)
+        // The first scene of the run with a hero to steer (test scenes without one get no hint).
+        if (!zoneSeen && w.Find("Player") is not null)
         {
             zoneSeen = true;
             hint.Show();
