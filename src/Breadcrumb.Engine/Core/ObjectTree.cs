@@ -175,9 +175,9 @@ internal sealed class ObjectTree(World world)
         {
             return o;
         }
-        foreach (SceneObject c in o.Children)
+        for (int i = 0; i < o.ChildCount; i++)
         {
-            SceneObject? hit = FindActive(c, name);
+            SceneObject? hit = FindActive(o.GetChild(i), name);
             if (hit is not null)
             {
                 return hit;
@@ -204,9 +204,32 @@ internal sealed class ObjectTree(World world)
         {
             results.Add(o);
         }
-        foreach (SceneObject c in o.Children)
+        for (int i = 0; i < o.ChildCount; i++)
         {
-            CollectTagged(c, tag, results);
+            CollectTagged(o.GetChild(i), tag, results);
+        }
+    }
+
+    /// <summary>Clears <paramref name="results"/> and fills it with what <see cref="AllObjects()"/> yields, in the same order, without allocating once it has grown.</summary>
+    public void AllObjects(List<SceneObject> results)
+    {
+        results.Clear();
+        foreach (SceneObject r in roots)
+        {
+            CollectAll(r, results);
+        }
+    }
+
+    private static void CollectAll(SceneObject o, List<SceneObject> results)
+    {
+        if (o.IsDestroyed)
+        {
+            return;
+        }
+        results.Add(o);
+        for (int i = 0; i < o.ChildCount; i++)
+        {
+            CollectAll(o.GetChild(i), results);
         }
     }
 

@@ -40,6 +40,9 @@ public sealed partial class World
     /// <summary>Every object of the scene in tree order (roots in creation order, children in order).</summary>
     public IEnumerable<SceneObject> AllObjects() => Tree.AllObjects();
 
+    /// <summary>Clears <paramref name="results"/> and fills it with every object of the scene in tree order, as <see cref="AllObjects()"/> yields them.</summary>
+    public void AllObjects(List<SceneObject> results) => Tree.AllObjects(results);
+
     /// <summary>How many objects the scene holds (destroyed ones excluded).</summary>
     public int ObjectCount => Tree.ObjectCount;
 

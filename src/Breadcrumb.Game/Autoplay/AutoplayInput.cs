@@ -64,6 +64,7 @@ public sealed class AutoplayInput : IInputSource
     private readonly RouteSteering route = new();
     private readonly List<Vector3> corners = [];
     private readonly List<SceneObject> tagged = [];
+    private readonly List<SceneObject> everything = [];
     private readonly List<Vector3> threats = [];
     private readonly SpiderAvoidance spiders = new();
     private readonly SaucerAvoidance saucers = new();
@@ -170,7 +171,8 @@ public sealed class AutoplayInput : IInputSource
 
     private bool MenuShown()
     {
-        foreach (SceneObject o in world.AllObjects())
+        world.AllObjects(everything);
+        foreach (SceneObject o in everything)
         {
             if (o.ActiveInHierarchy && o.GetComponent<Menu>() is not null)
             {
@@ -240,7 +242,8 @@ public sealed class AutoplayInput : IInputSource
         SceneObject? car = null;
         float personDistance = float.PositiveInfinity;
         float refillDistance = outOfAmmo ? RefillReach * RefillReach : 0f;
-        foreach (SceneObject o in world.AllObjects())
+        world.AllObjects(everything);
+        foreach (SceneObject o in everything)
         {
             if (!o.ActiveInHierarchy || givenUp.Contains(o))
             {
@@ -281,7 +284,9 @@ public sealed class AutoplayInput : IInputSource
         }
         else
         {
-            route.SetRoute([to]);
+            corners.Clear();
+            corners.Add(to);
+            route.SetRoute(corners);
         }
     }
 

@@ -14,8 +14,9 @@ internal static class KeepClear
     {
         Vector3 dir = RouteSteering.Flat(steer);
         bool bent = false;
-        foreach (Vector3 c in centres)
+        for (int i = 0; i < centres.Count; i++)
         {
+            Vector3 c = centres[i];
             Vector3 away = RouteSteering.Flat(at - c);
             float d = away.Length();
             if (d >= berth)

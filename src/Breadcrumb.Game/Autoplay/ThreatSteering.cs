@@ -20,8 +20,9 @@ internal static class ThreatSteering
             want = Vector3.Normalize(want);
         }
         Vector3 push = Vector3.Zero;
-        foreach (Vector3 t in threats)
+        for (int i = 0; i < threats.Count; i++)
         {
+            Vector3 t = threats[i];
             Vector3 away = RouteSteering.Flat(hero - t);
             float d = away.Length();
             if (d >= radius)
