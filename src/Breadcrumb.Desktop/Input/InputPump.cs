@@ -9,20 +9,19 @@ internal interface IRawInput
     /// <summary>The next key from the queue of keys pressed since the last poll; <see cref="KeyboardKey.Null"/> when it is empty.</summary>
     KeyboardKey NextQueuedKey();
 
-    /// <summary>The primary button went down since the last poll.</summary>
-    bool PrimaryWentDown();
-
-    Vector2 PointerPosition();
+    /// <summary>How many times the primary button (or a first touch) went down since the last poll, and where the first was.</summary>
+    int PrimaryPresses(out Vector2 firstPosition);
 
     /// <summary>The first gamepad's buttons that went down since the last poll.</summary>
     void PadButtonsWentDown(List<GamepadButton> into);
 }
 
 /// <summary>
-/// Collects every press between two frames. Keys come from the window's queue of presses, so a
-/// key pressed and released within one frame still counts once, at any frame rate; buttons and
-/// clicks are read after every poll of the window's events, and the loop polls several times
-/// while it waits for the next frame, so a click shorter than a frame is caught as well.
+/// Collects every press between two frames. Keys come from the window's queue of presses and
+/// clicks from the button events themselves (where the platform lets them be counted), so a key
+/// or a click pressed and released within one poll of events still counts once, at any frame
+/// rate; gamepad buttons are read after every poll, and the loop polls several times while it
+/// waits for the next frame.
 /// </summary>
 internal sealed class InputPump
 {
@@ -52,13 +51,14 @@ internal sealed class InputPump
         {
             Keys.Add(k);
         }
-        if (raw.PrimaryWentDown())
+        int clicks = raw.PrimaryPresses(out Vector2 at);
+        if (clicks > 0)
         {
             if (Clicks == 0)
             {
-                ClickPosition = raw.PointerPosition();
+                ClickPosition = at;
             }
-            Clicks++;
+            Clicks += clicks;
         }
         padScratch.Clear();
         raw.PadButtonsWentDown(padScratch);
@@ -73,6 +73,17 @@ internal sealed class InputPump
     public bool Take(KeyboardKey key) => Keys.Remove(key);
 
     public bool Take(GamepadButton button) => PadButtons.Remove(button);
+
+    /// <summary>
+    /// Takes the keys up to and including the first <paramref name="key"/>, and the clicks: the keys
+    /// typed after it in the same frame are left for the screen it opened.
+    /// </summary>
+    public void TakeThrough(KeyboardKey key)
+    {
+        int at = Keys.IndexOf(key);
+        Keys.RemoveRange(0, at + 1);
+        Clicks = 0;
+    }
 
     /// <summary>Everything pressed this frame is used up: nothing else sees it.</summary>
     public void TakeAll()

@@ -4,9 +4,15 @@ using static Raylib_cs.Raylib;
 
 namespace Breadcrumb.Desktop.Input;
 
-/// <summary>The window's devices through raylib: its key queue, the mouse or first touch, and the first gamepad.</summary>
+/// <summary>
+/// The window's devices through raylib: its key queue, the mouse's button events (or, where they
+/// cannot be counted, its button state), the first touch, and the first gamepad.
+/// </summary>
 internal sealed class RaylibRawInput : IRawInput
 {
+    // Made once the window is open; null where the platform gives only the button state.
+    private readonly MouseButtonEvents? buttonEvents = MouseButtonEvents.TryInstall();
+
     private static readonly GamepadButton[] Buttons =
     [
         GamepadButton.LeftFaceUp, GamepadButton.LeftFaceDown, GamepadButton.LeftFaceLeft, GamepadButton.LeftFaceRight,
@@ -18,15 +24,26 @@ internal sealed class RaylibRawInput : IRawInput
 
     public KeyboardKey NextQueuedKey() => (KeyboardKey)GetKeyPressed();
 
-    public bool PrimaryWentDown()
+    /// <summary>Whether clicks are counted from the button events (a press and release within one poll counts).</summary>
+    public bool CountsButtonEvents => buttonEvents is not null;
+
+    public int PrimaryPresses(out Vector2 firstPosition)
     {
-        bool touch = GetTouchPointCount() > 0;
+        firstPosition = GetMousePosition();
+        int clicks = buttonEvents is not null
+            ? buttonEvents.TakePresses(out firstPosition)
+            : IsMouseButtonPressed(MouseButton.Left) ? 1 : 0;
+        // raylib reports the mouse as the first touch too: a touch adds a press only on a touch screen.
+        bool touch = GetTouchPointCount() > 0 && !IsMouseButtonDown(MouseButton.Left) && clicks == 0;
         bool touched = touch && !touchWasDown;
         touchWasDown = touch;
-        return IsMouseButtonPressed(MouseButton.Left) || touched;
+        if (touched)
+        {
+            firstPosition = GetTouchPosition(0);
+            return 1;
+        }
+        return clicks;
     }
-
-    public Vector2 PointerPosition() => GetTouchPointCount() > 0 ? GetTouchPosition(0) : GetMousePosition();
 
     public void PadButtonsWentDown(List<GamepadButton> into)
     {

@@ -91,7 +91,15 @@ internal sealed class GameScreens : IMenuActions
             cleared.Update(dt, pump.AnyPress);
             pump.TakeAll();
         }
-        else if (PauseAsked() || (!OnTitle && IsWindowMinimized()))
+        else if (PauseKeyPressed() is KeyboardKey key)
+        {
+            // Keys typed after the pause key in the same frame (a slow frame, quick fingers) already
+            // belong to the menu it opened.
+            navigator.Open(OnTitle ? menus.Title() : menus.Pause());
+            pump.TakeThrough(key);
+            UpdateMenus(dt, screen);
+        }
+        else if (pump.Pressed(GamepadButton.MiddleRight) || (!OnTitle && IsWindowMinimized()))
         {
             navigator.Open(OnTitle ? menus.Title() : menus.Pause());
             pump.TakeAll();
@@ -114,9 +122,19 @@ internal sealed class GameScreens : IMenuActions
         store.SaveSettings();
     }
 
-    private bool PauseAsked() =>
-        pump.Pressed(store.Current.Keys[GameAction.Pause]) || pump.Pressed(GamepadButton.MiddleRight)
-        || (store.Current.Keys[GameAction.Pause] != KeyboardKey.Escape && OnTitle && pump.Pressed(KeyboardKey.Escape));
+    /// <summary>The key that asks for the pause (or, on the title, its menu) this frame, if one was pressed: the bound key, and on the title Esc as well.</summary>
+    private KeyboardKey? PauseKeyPressed()
+    {
+        KeyboardKey bound = store.Current.Keys[GameAction.Pause];
+        foreach (KeyboardKey k in pump.Keys)
+        {
+            if (k == bound || (OnTitle && k == KeyboardKey.Escape))
+            {
+                return k;
+            }
+        }
+        return null;
+    }
 
     private void UpdateMenus(float dt, Vector2 screen)
     {

@@ -88,6 +88,12 @@ internal sealed class WindowHost : IDisposable
             error.WriteLine(NoDisplay);
             return null;
         }
+        // raylib adds config flags to those set before, so the probe's hidden flag is still on:
+        // without this the player's window never shows (only screenshots, read from GL, would).
+        if (IsWindowState(ConfigFlags.HiddenWindow))
+        {
+            ClearWindowState(ConfigFlags.HiddenWindow);
+        }
         WindowIcon.Apply();
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(0);

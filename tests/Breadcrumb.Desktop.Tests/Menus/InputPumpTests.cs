@@ -29,7 +29,7 @@ public class InputPumpTests
     }
 
     [Fact]
-    public void Eleven_quick_taps_over_eleven_frames_count_eleven_and_two_in_one_frame_count_two()
+    public void Eleven_quick_taps_over_eleven_frames_count_eleven_and_two_in_one_poll_count_two()
     {
         var raw = new KeyboardPresses();
         var pump = new InputPump(raw);
@@ -45,7 +45,9 @@ public class InputPumpTests
 
         raw.Keys.Enqueue(KeyboardKey.F3);
         raw.Keys.Enqueue(KeyboardKey.F3);
+        raw.Clicks = 2; // two button presses delivered by one poll
         pump.Sample();
         Assert.Equal(2, pump.Keys.Count);
+        Assert.Equal(2, pump.Clicks);
     }
 }

@@ -188,14 +188,13 @@ internal sealed class KeyboardPresses : IRawInput
 
     public KeyboardKey NextQueuedKey() => Keys.Count > 0 ? Keys.Dequeue() : KeyboardKey.Null;
 
-    public bool PrimaryWentDown()
+    public int PrimaryPresses(out System.Numerics.Vector2 firstPosition)
     {
-        bool down = Clicks > 0;
-        Clicks = Math.Max(0, Clicks - 1);
-        return down;
+        int n = Clicks;
+        Clicks = 0;
+        firstPosition = new(100, 200);
+        return n;
     }
-
-    public System.Numerics.Vector2 PointerPosition() => new(100, 200);
 
     public void PadButtonsWentDown(List<GamepadButton> into)
     {

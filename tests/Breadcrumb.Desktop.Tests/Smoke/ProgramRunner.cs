@@ -40,6 +40,67 @@ internal static class ProgramRunner
         return result;
     }
 
+    /// <summary>
+    /// Runs the program in a virtual screen of its own (never the desktop's: the driver moves the
+    /// pointer) and, once its window shows, runs <paramref name="driver"/>, shell lines that send it
+    /// real X events with xdotool (<c>$WINDOW</c> is the game's window); then waits for the program to end.
+    /// </summary>
+    public static Result RunDriven(string driver, params string[] args)
+    {
+        string program = TestPaths.Program;
+        Assert.True(File.Exists(program), $"the program is not built at {program}");
+        Assert.True(OnPath("xvfb-run") && OnPath("xdotool"), "the input tests need xvfb-run (xvfb, xauth) and xdotool installed");
+        string script = Path.Combine(Path.GetTempPath(), "breadcrumb-driver-" + Guid.NewGuid().ToString("N") + ".sh");
+        File.WriteAllText(script, $$"""
+            #!/bin/bash
+            "$@" &
+            game=$!
+            WINDOW=
+            # Generous: a loaded machine may take many seconds to open the window.
+            for i in $(seq 1 400); do
+              WINDOW=$(xdotool search --onlyvisible --name '^Breadcrumb$' 2>/dev/null | head -n 1)
+              [ -n "$WINDOW" ] && break
+              kill -0 $game 2>/dev/null || break
+              sleep 0.25
+            done
+            if [ -z "$WINDOW" ]; then
+              echo "driver: the game's window never showed" >&2
+              kill $game 2>/dev/null
+              wait $game
+              exit 97
+            fi
+            xdotool mousemove --window "$WINDOW" 640 360
+            sleep 1
+            {{driver}}
+            wait $game
+            """.Replace("\r\n", "\n", StringComparison.Ordinal));
+        Result result = new(1, "", "");
+        try
+        {
+            for (int attempt = 0; attempt < 3; attempt++)
+            {
+                string auth = Path.Combine(Path.GetTempPath(), "breadcrumb-xauth-" + Guid.NewGuid().ToString("N"));
+                try
+                {
+                    result = Start("xvfb-run", ["-a", "-f", auth, "-s", "-screen 0 1280x720x24", "bash", script, "dotnet", program, .. args]);
+                }
+                finally
+                {
+                    File.Delete(auth);
+                }
+                if (!result.Error.Contains("cannot open a window: no display", StringComparison.Ordinal))
+                {
+                    break;
+                }
+            }
+        }
+        finally
+        {
+            File.Delete(script);
+        }
+        return result;
+    }
+
     private static Result Start(string file, IEnumerable<string> arguments)
     {
         var info = new ProcessStartInfo(file, arguments) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

@@ -1,0 +1,34 @@
+namespace Breadcrumb.Desktop.Tests.Smoke;
+
+/// <summary>
+/// The window driven by real X events, as a player's devices send them: a press and its release
+/// sent together, so that both reach the game in one poll of its events, as a quick touchpad tap
+/// or key tap does. Each must count, and once.
+/// </summary>
+public class RealInputWindowTests
+{
+    [Fact]
+    public void A_click_whose_press_and_release_arrive_together_starts_the_zone_from_the_title()
+    {
+        ProgramRunner.Result r = ProgramRunner.RunDriven(
+            "xdotool mousedown 1 mouseup 1",
+            "--content", TestPaths.Content, "--scene", "Menu_level", "--seconds", "3", "--mute");
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Error}");
+        Assert.Contains("scene=Zone_1 ", r.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Quick_key_taps_each_move_the_pause_menu_once_and_reach_its_quit()
+    {
+        // Esc pauses; four Downs go from Resume to Quit only if each tap counts exactly once; Enter
+        // asks, Down and Enter confirm. The program ends by itself only if all of that happened.
+        string[] keys = ["Escape", "Down", "Down", "Down", "Down", "Return", "Down", "Return"];
+        string driver = string.Join("\n", keys.Select(k => $"xdotool keydown {k} keyup {k}; sleep 0.8"));
+
+        ProgramRunner.Result r = ProgramRunner.RunDriven(driver, "--content", TestPaths.Content, "--scene", "Zone_1", "--mute");
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Error}");
+        Assert.Contains("scene=Zone_1 ", r.Output, StringComparison.Ordinal);
+    }
+}
