@@ -15,6 +15,9 @@ internal sealed class ObjectTree(World world)
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
+    /// <summary>Grows whenever any object's tag changes, so that what is kept by tag knows when to look again.</summary>
+    public int TagVersion { get; set; }
+
     public SceneObject CreateObject(string name, SceneObject? parent)
     {
         var o = new SceneObject(world, name, nextObjectId++);

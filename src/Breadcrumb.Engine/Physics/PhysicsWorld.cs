@@ -127,12 +127,14 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         c.Id = nextColliderId++;
         colliders.Add(c);
+        colliderSetVersion++;
         structureDirty = true;
     }
 
     internal void Unregister(Collider c)
     {
         colliders.Remove(c);
+        colliderSetVersion++;
         PhysicsBody? body = c.Body;
         if (body is not null)
         {

@@ -16,6 +16,7 @@ public sealed partial class SceneObject
     private bool activeSelf = true;
     private bool activeInHierarchy;
     private int layer;
+    private string tag = "Untagged";
 
     internal SceneObject(World world, string name, long id)
     {
@@ -32,7 +33,18 @@ public sealed partial class SceneObject
 
     public string Name { get; set; }
 
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            if (!string.Equals(tag, value, StringComparison.Ordinal))
+            {
+                tag = value;
+                World.Tree.TagVersion++;
+            }
+        }
+    }
 
     /// <summary>The layer, 0 to 31. Physics sees a change at its next step.</summary>
     public int Layer

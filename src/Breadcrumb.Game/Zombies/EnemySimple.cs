@@ -114,9 +114,6 @@ public sealed partial class EnemySimple : Component, IContentCheck
 
     internal float actionStop;
 
-    // Reused by the front check's look for anyone within sight range.
-    private readonly List<Collider> nearby = new(8);
-
     private readonly ArrivalWatch arrival = new();
 
     private float Reach => hitDistance + ReachMargin;
@@ -297,20 +294,10 @@ public sealed partial class EnemySimple : Component, IContentCheck
     /// Whether the hero or a rescued person stands within sight range at all. A ray only ever
     /// meets colliders that overlap the sphere of its length around its origin, so when none of
     /// them is the hero's or a rescued person's the seven rays could change nothing and are not cast.
+    /// The question goes to their colliders alone, not to the crowd and walls around.
     /// </summary>
-    private bool AnyoneToSeeWithin(Vector3 origin)
-    {
-        int count = World.Physics.OverlapSphere(origin, vision_range, nearby, layers);
-        for (int i = 0; i < count; i++)
-        {
-            string tag = nearby[i].Object.Tag;
-            if (tag is "Player" or "People")
-            {
-                return true;
-            }
-        }
-        return false;
-    }
+    private bool AnyoneToSeeWithin(Vector3 origin) =>
+        World.Physics.AnyTaggedInSphere(origin, vision_range, layers, "Player", "People");
 
     private void Strike(SceneObject hero)
     {
