@@ -47,11 +47,12 @@ internal sealed class HudRenderer
             }
             DrawCentredText(label.text, new Vector2(p.X, p.Y), MathF.Min(px, 400f), label.color.ToRaylib(), outline: true);
         }
+        float k = HudScale(screen);
         foreach (UIImage image in world.Rendering.UIImages)
         {
             if (image.IsActiveAndEnabled)
             {
-                DrawImage(image, screen);
+                DrawImage(image, screen, k);
             }
         }
         foreach (UIText text in world.Rendering.UITexts)
@@ -60,9 +61,9 @@ internal sealed class HudRenderer
             {
                 continue;
             }
-            float size = MathF.Max(6f, text.fontSize);
+            float size = MathF.Max(6f, text.fontSize * k);
             Vector2 measured = MeasureTextEx(GetFontDefault(), text.text, size, size / 10f);
-            Vector2 at = (text.anchor * screen) + text.offset - new Vector2(measured.X * Math.Clamp(text.alignment, 0f, 1f), measured.Y * 0.5f);
+            Vector2 at = (text.anchor * screen) + (text.offset * k) - new Vector2(measured.X * Math.Clamp(text.alignment, 0f, 1f), measured.Y * 0.5f);
             RColor c = text.color.ToRaylib();
             DrawTextEx(GetFontDefault(), text.text, at + new Vector2(2, 2), size, size / 10f, new RColor(0, 0, 0, (int)(c.A * 0.45f)));
             DrawTextEx(GetFontDefault(), text.text, at, size, size / 10f, c);
@@ -86,9 +87,16 @@ internal sealed class HudRenderer
         DrawTextEx(font, text, at, size, spacing, color);
     }
 
-    private void DrawImage(UIImage image, Vector2 screen)
+    /// <summary>
+    /// The HUD is laid out in the pixels of a 1280×720 window; a window of another size scales
+    /// offsets, sizes and type with it (by the tighter of its two sides, so nothing runs off a
+    /// narrow window and the title's lines never overlap in a small one).
+    /// </summary>
+    public static float HudScale(Vector2 screen) => Math.Clamp(MathF.Min(screen.Y / 720f, screen.X / 1280f), 0.4f, 3f);
+
+    private void DrawImage(UIImage image, Vector2 screen, float k)
     {
-        Vector4 r = image.ScreenRect(screen);
+        Vector4 r = image.ScreenRect(screen, k);
         var rect = new Rectangle(r.X, r.Y, r.Z, r.W);
         RColor c = image.color.ToRaylib();
         if (image.sprite is Sprite s)

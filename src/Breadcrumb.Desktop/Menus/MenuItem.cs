@@ -47,7 +47,7 @@ internal sealed class SliderItem(string label, Func<float> get, Action<float> se
     public float Fraction => Max > Min ? Math.Clamp((get() - Min) / (Max - Min), 0f, 1f) : 0f;
 
     public override string Value => unit is null
-        ? ((int)MathF.Round(Fraction * 100f)).ToString(CultureInfo.InvariantCulture) + " %"
+        ? ((int)MathF.Round(Fraction * 100f)).ToString(CultureInfo.InvariantCulture) + "%"
         : get().ToString("0", CultureInfo.InvariantCulture) + unit;
 
     public override void Accept(MenuPage page) => Step(1);

@@ -83,12 +83,22 @@ internal sealed class KeyBindings
         }
         if (ActionOf(key) is GameAction other && other != action)
         {
-            refusal = $"{KeyNames.Display(key)} is already {other}";
+            refusal = $"{KeyNames.Display(key)} is already used for {Label(other)}";
             return false;
         }
         keys[action] = key;
         return true;
     }
+
+    /// <summary>What the player calls the action (the options screen's words).</summary>
+    public static string Label(GameAction action) => action switch
+    {
+        GameAction.Up => "Move up",
+        GameAction.Down => "Move down",
+        GameAction.Left => "Move left",
+        GameAction.Right => "Move right",
+        _ => "Pause",
+    };
 
     public override bool Equals(object? obj) => obj is KeyBindings o && keys.All(k => o.keys[k.Key] == k.Value);
 

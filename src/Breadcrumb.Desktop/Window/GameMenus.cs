@@ -60,17 +60,17 @@ internal sealed class GameMenus
             new SliderItem("Effects volume", () => settings.EffectsVolume, v => settings.EffectsVolume = v, 0f, 1f, 0.1f),
             new ToggleItem("Mute", () => settings.Mute, v => settings.Mute = v),
             new ToggleItem("Full screen", () => settings.Fullscreen, v => settings.Fullscreen = v),
-            Key("Move up", GameAction.Up),
-            Key("Move down", GameAction.Down),
-            Key("Move left", GameAction.Left),
-            Key("Move right", GameAction.Right),
-            Key("Pause", GameAction.Pause),
+            Key(GameAction.Up),
+            Key(GameAction.Down),
+            Key(GameAction.Left),
+            Key(GameAction.Right),
+            Key(GameAction.Pause),
             new SliderItem("Joystick size", () => settings.JoystickSize, v => settings.JoystickSize = v, GameSettings.MinJoystickSize, GameSettings.MaxJoystickSize, 10f, " px"),
             new ChoiceItem("Frame-rate limit", rates, () => Math.Max(0, Array.IndexOf(GameSettings.FrameRateChoices, settings.FrameRateLimit)), i => settings.FrameRateLimit = GameSettings.FrameRateChoices[i]),
             new ButtonItem("Back", p => p.Close()));
     }
 
-    private KeyItem Key(string label, GameAction action) => new(label,
+    private KeyItem Key(GameAction action) => new(KeyBindings.Label(action),
         () => KeyNames.Display(settings.Keys[action]),
         key => settings.Keys.TryBind(action, key, out string refusal) ? null : refusal);
 }

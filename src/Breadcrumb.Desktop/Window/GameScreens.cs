@@ -61,6 +61,13 @@ internal sealed class GameScreens : IMenuActions
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>
+    /// The title's own words (its name, the counter, "Click or press Enter to play") give way to a
+    /// menu or the zone-cleared screen over it, whose titles would otherwise sit on top of them.
+    /// In a zone the hearts and ammunition stay in sight under the pause menu.
+    /// </summary>
+    public bool CoversHud => OnTitle && (navigator.IsOpen || cleared.Open);
+
     public GameSettings Settings => store.Current;
 
     private bool OnTitle => world.ActiveSceneName == Menu.MenuScene;
@@ -170,7 +177,10 @@ internal sealed class GameScreens : IMenuActions
         {
             DrawRecords(screen);
         }
-        hint.Draw(screen, store.Current.Keys);
+        if (!navigator.IsOpen)
+        {
+            hint.Draw(screen, store.Current.Keys); // play's words: a menu over the game hides them
+        }
         cleared.Draw(screen);
         if (navigator.Top is { } page)
         {

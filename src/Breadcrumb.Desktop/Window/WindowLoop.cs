@@ -113,7 +113,10 @@ internal sealed class WindowLoop
     private void Draw(Vector2 screen)
     {
         CameraView view = host.Renderer.Draw(world, screen, debug);
-        host.Hud.Draw(world, view, screen);
+        if (!screens.CoversHud)
+        {
+            host.Hud.Draw(world, view, screen);
+        }
         if (!screens.Paused)
         {
             DebugOverlay.DrawJoystick(windowInput.Joystick);

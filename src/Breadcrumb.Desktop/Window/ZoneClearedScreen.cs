@@ -100,6 +100,6 @@ internal sealed class ZoneClearedScreen
         float left = 1f - (shown / ShowFor);
         var bar = new Rectangle(panel.X + (30f * k), panel.Y + panel.Height - (44f * k), (panel.Width - (60f * k)) * Math.Clamp(left, 0f, 1f), 6f * k);
         DrawRectangleRec(bar, new Color(255, 209, 102, 160));
-        MenuView.Centred("Press any key to go on", screen.X / 2f, panel.Y + panel.Height - (32f * k), (int)(20 * k), new Color(200, 210, 225, 255));
+        MenuView.Centred("Click or press any key to go on", screen.X / 2f, panel.Y + panel.Height - (32f * k), (int)(20 * k), new Color(200, 210, 225, 255));
     }
 }

@@ -43,11 +43,15 @@ public sealed class UIImage : Component, IColorTarget, IContentCheck
         set => color = value;
     }
 
-    /// <summary>The image's rectangle (left, top, width, height) on a screen of <paramref name="screen"/> pixels.</summary>
-    public Vector4 ScreenRect(Vector2 screen)
+    /// <summary>
+    /// The image's rectangle (left, top, width, height) on a screen of <paramref name="screen"/>
+    /// pixels, its offset and size in pixels times <paramref name="scale"/> (a HUD scaled with the window).
+    /// </summary>
+    public Vector4 ScreenRect(Vector2 screen, float scale = 1f)
     {
-        Vector2 centre = (anchor * screen) + offset;
-        return new Vector4(centre.X - (size.X * 0.5f), centre.Y - (size.Y * 0.5f), size.X, size.Y);
+        Vector2 centre = (anchor * screen) + (offset * scale);
+        Vector2 sized = size * scale;
+        return new Vector4(centre.X - (sized.X * 0.5f), centre.Y - (sized.Y * 0.5f), sized.X, sized.Y);
     }
 
     public void Check(ContentCheckContext context)

@@ -148,7 +148,7 @@ public class MenuNavigationTests
         Frame(KeyboardKey.Down, KeyboardKey.Down, KeyboardKey.Enter); // "Move up": waits for a key
         Assert.NotNull(navigator.Top!.Capturing);
         Frame(KeyboardKey.D); // Right's key: refused, still waiting
-        Assert.StartsWith("D is already Right", navigator.Top!.Message, StringComparison.Ordinal);
+        Assert.StartsWith("D is already used for Move right", navigator.Top!.Message, StringComparison.Ordinal);
         Assert.Equal(KeyboardKey.W, settings.Keys[GameAction.Up]);
         Frame(KeyboardKey.Down); // an arrow is no binding either, and does not move the focus
         Assert.Equal("Move up", Focused);

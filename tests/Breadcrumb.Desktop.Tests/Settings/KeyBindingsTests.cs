@@ -8,8 +8,8 @@ public class KeyBindingsTests
     [Theory]
     [InlineData(GameAction.Up, KeyboardKey.I, true, "")]
     [InlineData(GameAction.Up, KeyboardKey.W, true, "")] // its own key again: no change, no refusal
-    [InlineData(GameAction.Up, KeyboardKey.D, false, "D is already Right")]
-    [InlineData(GameAction.Pause, KeyboardKey.A, false, "A is already Left")]
+    [InlineData(GameAction.Up, KeyboardKey.D, false, "D is already used for Move right")]
+    [InlineData(GameAction.Pause, KeyboardKey.A, false, "A is already used for Move left")]
     [InlineData(GameAction.Left, KeyboardKey.Up, false, "Up has a fixed job")] // arrows always steer
     [InlineData(GameAction.Pause, KeyboardKey.Enter, false, "Enter has a fixed job")]
     [InlineData(GameAction.Pause, KeyboardKey.F11, false, "F11 has a fixed job")]
