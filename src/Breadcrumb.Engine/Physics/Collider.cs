@@ -44,6 +44,9 @@ public abstract class Collider : Component
 
     internal Vector3 BakedScale { get; set; }
 
+    /// <summary>For a trigger: the colliders it found inside in its last test.</summary>
+    internal PhysicsWorld.TriggerMemory? Inside { get; set; }
+
     /// <summary>Marks the collider during one overlap query so that multi-shape colliders count once.</summary>
     internal int QueryStamp { get; set; }
 

@@ -41,6 +41,13 @@ internal sealed class PhysicsBody
     private bool faultReported;
 
     /// <summary>
+    /// Something may have changed the library's body, or asked to, since its pose was last written
+    /// back: a full preparation, a velocity, force or move from code, a spawn. A body that sleeps
+    /// and is not touched costs nothing before or after a step.
+    /// </summary>
+    private bool touched = true;
+
+    /// <summary>
     /// Coordinates and speeds beyond this are not a game any more but a number gone wrong; the
     /// library's shape tree loses its footing long before a float runs out.
     /// </summary>
@@ -87,7 +94,12 @@ internal sealed class PhysicsBody
     public bool WasStill => Jitter is not null && !changedSinceDetection && !activeAtStepStart && !Jitter.IsActive;
 
     /// <summary>Something changed the shapes, the pose or the layers outside the simulation.</summary>
-    public void MarkChanged() => changedSinceDetection = true;
+    public void MarkChanged()
+    {
+        changedSinceDetection = true;
+        touched = true;
+        physics.SleepingContactsMayHaveChanged();
+    }
 
     /// <summary>Called once this step's trigger tests are done.</summary>
     public void EndDetection() => changedSinceDetection = false;
@@ -153,6 +165,14 @@ internal sealed class PhysicsBody
     /// <summary>Brings the library's body in line with the component, the colliders and the object.</summary>
     public void PrepareStep(float dt)
     {
+        if (IsUntouchedSleeper())
+        {
+            // Nothing to bring in line: the full preparation would change nothing.
+            StepStartVelocity = Jitter!.Velocity.ToN();
+            activeAtStepStart = false;
+            return;
+        }
+        touched = true;
         if (!PrepareShapes())
         {
             return;
@@ -173,6 +193,30 @@ internal sealed class PhysicsBody
         acceleration = Vector3.Zero;
         StepStartVelocity = j.Velocity.ToN();
         activeAtStepStart = j.IsActive;
+    }
+
+    /// <summary>
+    /// A live body that sleeps (or a static one), untouched since its last write-back, whose
+    /// object has not moved and whose component asks for nothing new. Kinematic bodies always
+    /// follow their objects, so they never count.
+    /// </summary>
+    private bool IsUntouchedSleeper() =>
+        !touched && physics.SkipsWhatRests && Jitter is { IsActive: false } && !ShapesDirty && appliedMotion != MotionType.Kinematic
+        && WantsLive() && Object.PlacementVersion == SyncedPlacementVersion && SettingsApplied();
+
+    /// <summary>True when <see cref="ApplySettings"/> would change nothing (a NaN field never matches, as there).</summary>
+    private bool SettingsApplied()
+    {
+        if (WantedMotion != appliedMotion)
+        {
+            return false;
+        }
+        if (Rigidbody is not Rigidbody rb)
+        {
+            return true;
+        }
+        return rb.EffectiveMass == appliedMass && rb.useGravity == appliedGravity && rb.drag == appliedDrag
+            && rb.angularDrag == appliedAngularDrag && rb.friction == appliedFriction && AxesOf(rb) == appliedAxes;
     }
 
     /// <summary>Puts the body in or out of the simulation and rebuilds changed shapes; true when it is live.</summary>
@@ -249,6 +293,7 @@ internal sealed class PhysicsBody
             c.Live = false;
         }
         physics.Jitter.Remove(Jitter);
+        physics.SleepingContactsMayHaveChanged();
         Jitter = null;
         moveTarget = null;
         rotationTarget = null;
@@ -497,6 +542,12 @@ internal sealed class PhysicsBody
         {
             return;
         }
+        if (!touched && !activeAtStepStart && !j.IsActive && physics.SkipsWhatRests)
+        {
+            // Slept through the step untouched: pose and speeds are those already checked and written.
+            return;
+        }
+        touched = false;
         if (!IsUsable(j.Position.ToN()) || !IsUsable(j.Orientation.ToN()) || !IsUsable(j.Velocity.ToN()) || !IsUsable(j.AngularVelocity.ToN()))
         {
             PutToRest(j);
@@ -580,6 +631,7 @@ internal sealed class PhysicsBody
         {
             return;
         }
+        touched = true;
         if (Jitter is null)
         {
             pendingVelocity = v;
@@ -599,6 +651,7 @@ internal sealed class PhysicsBody
         {
             return;
         }
+        touched = true;
         if (Jitter is null)
         {
             pendingAngularVelocity = w;
@@ -618,6 +671,7 @@ internal sealed class PhysicsBody
         {
             return;
         }
+        touched = true;
         switch (mode)
         {
             case ForceMode.Force:
@@ -645,20 +699,30 @@ internal sealed class PhysicsBody
         {
             return false;
         }
+        touched = true;
         Jitter!.MotionType = MotionType.Dynamic;
         appliedMotion = MotionType.Dynamic;
         MarkChanged();
         return true;
     }
 
-    public void Sleep() => Jitter?.SetActivationState(false);
+    public void Sleep()
+    {
+        touched = true;
+        Jitter?.SetActivationState(false);
+    }
 
-    public void WakeUp() => Jitter?.SetActivationState(true);
+    public void WakeUp()
+    {
+        touched = true;
+        Jitter?.SetActivationState(true);
+    }
 
     public void MovePosition(Vector3 p)
     {
         if (IsUsable(p))
         {
+            touched = true;
             moveTarget = p;
         }
     }
@@ -667,6 +731,7 @@ internal sealed class PhysicsBody
     {
         if (IsUsable(q))
         {
+            touched = true;
             rotationTarget = Quaternion.Normalize(q);
         }
     }

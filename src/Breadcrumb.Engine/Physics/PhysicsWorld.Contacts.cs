@@ -10,16 +10,19 @@ namespace Breadcrumb.Engine.Physics;
 /// <summary>
 /// Trigger and collision entries. The library has no trigger volumes and stops testing pairs whose
 /// bodies sleep, so both kinds keep their own inside/touching sets: a pair is new when it is in this
-/// step's set and was not in the last one. Leaving and coming back makes it new again.
+/// step's set and was not in the last one. Leaving and coming back makes it new again. The trigger
+/// tests are in PhysicsWorld.Triggers.cs.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    private readonly List<Collider> triggers = [];
-    private readonly List<IDynamicTreeProxy> candidates = [];
-    private HashSet<ulong> insideNow = [];
-    private HashSet<ulong> insideBefore = [];
     private HashSet<ulong> touchingNow = [];
     private HashSet<ulong> touchingBefore = [];
+
+    // The pairs of the contacts between sleeping bodies, read again only when they may have changed.
+    private HashSet<ulong> touchingAsleep = [];
+    private HashSet<ulong> touchingAsleepSpare = [];
+    private bool sleepingContactsChanged = true;
+    private int asleepContactCount = -1;
     private readonly List<TriggerEntry> triggerEntries = [];
     private readonly List<CollisionEntry> collisionEntries = [];
     private readonly List<Touch> touchesInStep = [];
@@ -55,12 +58,18 @@ public sealed partial class PhysicsWorld
     private static ulong PairKey(Collider a, Collider b) =>
         a.Id < b.Id ? ((ulong)(uint)a.Id << 32) | (uint)b.Id : ((ulong)(uint)b.Id << 32) | (uint)a.Id;
 
+    /// <summary>An island may have fallen asleep or woken, or shapes or bodies came or went: the sleeping contacts are read again.</summary>
+    internal void SleepingContactsMayHaveChanged() => sleepingContactsChanged = true;
+
     private void ClearContactState()
     {
         insideNow.Clear();
         insideBefore.Clear();
         touchingNow.Clear();
         touchingBefore.Clear();
+        touchingAsleep.Clear();
+        touchingAsleepSpare.Clear();
+        sleepingContactsChanged = true;
         triggerEntries.Clear();
         collisionEntries.Clear();
         touchesInStep.Clear();
@@ -68,97 +77,53 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Tests every live trigger against the shapes around it. A pair counts when at least one side
-    /// belongs to a rigid body (scenery does not trigger scenery) and the layers collide.
+    /// Reads the library's contacts and notes the collider pairs that touch. Contacts between
+    /// sleeping bodies stay as they were while their islands sleep: their pairs are read again only
+    /// when an island falls asleep or wakes, or when shapes or bodies come or go; otherwise the
+    /// pairs read last time still touch and none of them is new.
     /// </summary>
-    private void FindTriggerEntries()
-    {
-        if (TriggersDirty)
-        {
-            TriggersDirty = false;
-            triggers.Clear();
-            foreach (Collider c in colliders)
-            {
-                if (c.isTrigger && c.Live)
-                {
-                    triggers.Add(c);
-                }
-            }
-        }
-        (insideBefore, insideNow) = (insideNow, insideBefore);
-        insideNow.Clear();
-        DynamicTree tree = Jitter.DynamicTree;
-        for (int t = 0; t < triggers.Count; t++)
-        {
-            Collider trigger = triggers[t];
-            if (!trigger.Live || !trigger.IsActiveAndEnabled)
-            {
-                continue;
-            }
-            PhysicsBody triggerBody = trigger.Body!;
-            foreach (RigidBodyShape shape in trigger.Shapes)
-            {
-                candidates.Clear();
-                JBoundingBox box = shape.WorldBoundingBox;
-                tree.Query(candidates, box);
-                for (int i = 0; i < candidates.Count; i++)
-                {
-                    if (candidates[i] is not ILinkedShape linked)
-                    {
-                        continue;
-                    }
-                    Collider other = linked.Collider;
-                    PhysicsBody? otherBody = other.Body;
-                    if (otherBody is null || otherBody == triggerBody || !other.IsActiveAndEnabled)
-                    {
-                        continue;
-                    }
-                    if (triggerBody.Rigidbody is null && otherBody.Rigidbody is null)
-                    {
-                        continue;
-                    }
-                    if (!world.Settings.LayersCollide(trigger.Object.Layer, other.Object.Layer))
-                    {
-                        continue;
-                    }
-                    ulong key = PairKey(trigger, other);
-                    if (insideNow.Contains(key))
-                    {
-                        continue;
-                    }
-                    if (triggerBody.WasStill && otherBody.WasStill)
-                    {
-                        // Neither moved nor changed: the pair is where it was (no new entry either way).
-                        if (insideBefore.Contains(key))
-                        {
-                            insideNow.Add(key);
-                        }
-                        continue;
-                    }
-                    var otherShape = (RigidBodyShape)candidates[i];
-                    RigidBody tb = shape.RigidBody;
-                    RigidBody ob = otherShape.RigidBody;
-                    if (!NarrowPhase.Overlap(shape, otherShape, tb.Orientation, ob.Orientation, tb.Position, ob.Position))
-                    {
-                        continue;
-                    }
-                    insideNow.Add(key);
-                    if (!insideBefore.Contains(key))
-                    {
-                        triggerEntries.Add(new TriggerEntry(trigger, other));
-                    }
-                }
-            }
-        }
-        candidates.Clear();
-    }
-
-    /// <summary>Reads the library's contacts (sleeping ones included) and notes the collider pairs that touch.</summary>
     private void FindCollisionEntries()
     {
         (touchingBefore, touchingNow) = (touchingNow, touchingBefore);
         touchingNow.Clear();
-        Span<ContactData> contacts = Jitter.RawData.Contacts;
+        HashSet<ulong> asleepBefore = touchingAsleep;
+        Span<ContactData> asleep = Jitter.RawData.InactiveContacts;
+        bool rereadAsleep = sleepingContactsChanged || asleep.Length != asleepContactCount || !SkipsWhatRests;
+        if (rereadAsleep)
+        {
+            (touchingAsleep, touchingAsleepSpare) = (touchingAsleepSpare, touchingAsleep);
+            touchingAsleep.Clear();
+        }
+        // The library keeps its awake contacts before its sleeping ones; reading them in that
+        // order keeps the first contact of a pair the one that is reported.
+        NoteContacts(Jitter.RawData.ActiveContacts, touchingNow, asleepBefore);
+        if (rereadAsleep)
+        {
+            NoteContacts(asleep, touchingAsleep, asleepBefore);
+            asleepContactCount = asleep.Length;
+            sleepingContactsChanged = false;
+        }
+        // Pairs that touched during the step but hold no contact at its end still touched.
+        for (int i = 0; i < touchesInStep.Count; i++)
+        {
+            Touch t = touchesInStep[i];
+            if (!shapeOwners.TryGetValue(t.ShapeA, out Collider? a) || !shapeOwners.TryGetValue(t.ShapeB, out Collider? b))
+            {
+                continue;
+            }
+            ulong key = PairKey(a, b);
+            if (!NoteTouch(key, touchingNow, asleepBefore))
+            {
+                continue;
+            }
+            collisionEntries.Add(new CollisionEntry(a, b, t.Point.ToN(), t.Normal.ToN(), a.Body!.StepStartVelocity, b.Body!.StepStartVelocity));
+        }
+        touchesInStep.Clear();
+    }
+
+    /// <summary>Notes the pairs of some contacts into <paramref name="into"/>, and an entry for each new one.</summary>
+    private void NoteContacts(Span<ContactData> contacts, HashSet<ulong> into, HashSet<ulong> asleepBefore)
+    {
         for (int i = 0; i < contacts.Length; i++)
         {
             ref ContactData cd = ref contacts[i];
@@ -172,7 +137,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             ulong key = PairKey(a, b);
-            if (!touchingNow.Add(key) || touchingBefore.Contains(key))
+            if (!NoteTouch(key, into, asleepBefore))
             {
                 continue;
             }
@@ -185,22 +150,20 @@ public sealed partial class PhysicsWorld
             Vector3 point = bodyA.Jitter!.Position.ToN() + offset.ToN();
             collisionEntries.Add(new CollisionEntry(a, b, point, normal.ToN(), bodyA.StepStartVelocity, bodyB.StepStartVelocity));
         }
-        // Pairs that touched during the step but hold no contact at its end still touched.
-        for (int i = 0; i < touchesInStep.Count; i++)
+    }
+
+    /// <summary>
+    /// Counts a pair as touching in this step; true when that is new: it was not noted already in
+    /// this step and touched in none of the last step's sets.
+    /// </summary>
+    private bool NoteTouch(ulong key, HashSet<ulong> into, HashSet<ulong> asleepBefore)
+    {
+        if (touchingNow.Contains(key) || touchingAsleep.Contains(key))
         {
-            Touch t = touchesInStep[i];
-            if (!shapeOwners.TryGetValue(t.ShapeA, out Collider? a) || !shapeOwners.TryGetValue(t.ShapeB, out Collider? b))
-            {
-                continue;
-            }
-            ulong key = PairKey(a, b);
-            if (!touchingNow.Add(key) || touchingBefore.Contains(key))
-            {
-                continue;
-            }
-            collisionEntries.Add(new CollisionEntry(a, b, t.Point.ToN(), t.Normal.ToN(), a.Body!.StepStartVelocity, b.Body!.StepStartVelocity));
+            return false;
         }
-        touchesInStep.Clear();
+        into.Add(key);
+        return !touchingBefore.Contains(key) && !asleepBefore.Contains(key);
     }
 
     private static readonly Comparison<TriggerEntry> TriggerOrder = static (x, y) =>

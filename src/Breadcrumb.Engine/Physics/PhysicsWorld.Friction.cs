@@ -4,6 +4,17 @@ namespace Breadcrumb.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    /// <summary>The bodies that grip less than the default, gathered before each step: few, so the pass over contacts stays short.</summary>
+    private readonly List<PhysicsBody> slipperyBodies = [];
+
+    private void NoteIfSlippery(PhysicsBody body)
+    {
+        if (body.Jitter is { } j && j.Friction < PhysicsBody.DefaultFriction)
+        {
+            slipperyBodies.Add(body);
+        }
+    }
+
     /// <summary>
     /// A touching pair grips with the lower of its two frictions. The physics library takes the
     /// higher one, which would let no body glide along a wall that has any grip at all: a hero
@@ -11,9 +22,9 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void UseLowerFrictionOfEachPair()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < slipperyBodies.Count; i++)
         {
-            RigidBody? j = bodies[i].Jitter;
+            RigidBody? j = slipperyBodies[i].Jitter;
             if (j is null || !(j.Friction < PhysicsBody.DefaultFriction))
             {
                 continue;

@@ -95,6 +95,13 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal bool TriggersDirty { get; set; }
 
+    /// <summary>
+    /// Bodies, contacts and triggers at rest are passed over when nothing can have changed them
+    /// (on by default). Off, every one is visited every step as if it moved; the two give the same
+    /// simulation, which is what a test checks.
+    /// </summary>
+    internal bool SkipsWhatRests { get; set; } = true;
+
     private JitterWorld CreateJitterWorld()
     {
         var w = new JitterWorld
@@ -108,6 +115,8 @@ public sealed partial class PhysicsWorld : IDisposable
         };
         w.NarrowPhaseFilter = new TouchRecorder(w.NarrowPhaseFilter, touchesInStep);
         w.PreSubStep += _ => UseLowerFrictionOfEachPair();
+        w.IslandActivated += _ => SleepingContactsMayHaveChanged();
+        w.IslandDeactivated += _ => SleepingContactsMayHaveChanged();
         // A few leaves reinserted every step keep the tree in shape as bodies move (the default is one).
         w.DynamicTree.AutomaticOptimizationBudget = 16;
         return w;
@@ -218,9 +227,12 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
         SyncColliders();
+        slipperyBodies.Clear();
         for (int i = 0; i < bodies.Count; i++)
         {
-            bodies[i].PrepareStep(dt);
+            PhysicsBody body = bodies[i];
+            body.PrepareStep(dt);
+            NoteIfSlippery(body);
         }
         if (jitter is not null)
         {
@@ -228,9 +240,12 @@ public sealed partial class PhysicsWorld : IDisposable
             jitter.Gravity = g.ToJ();
             touchesInStep.Clear();
             StepLibrary(jitter, dt);
+            ClearRestless();
             for (int i = 0; i < bodies.Count; i++)
             {
-                bodies[i].WriteBack();
+                PhysicsBody body = bodies[i];
+                body.WriteBack();
+                NoteIfRestless(body);
             }
             if (spawnsSinceTreeOptimized >= SpawnsBeforeTreeOptimization)
             {

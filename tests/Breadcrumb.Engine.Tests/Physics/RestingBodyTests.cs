@@ -1,0 +1,155 @@
+using System.Numerics;
+using Breadcrumb.Engine.Core;
+using Breadcrumb.Engine.Physics;
+using Breadcrumb.Engine.Scene;
+
+namespace Breadcrumb.Engine.Tests.Physics;
+
+/// <summary>
+/// Bodies, contacts and triggers at rest are passed over between steps. Every way of changing a
+/// resting body from code must still reach the simulation in the same step, and nothing asleep may
+/// lose its contacts or its place in a trigger: the same scene, played with everything visited every
+/// step, must come out bit for bit the same.
+/// </summary>
+public class RestingBodyTests
+{
+    private const int Bodies = 60;
+
+    /// <summary>
+    /// What code does to a body of the pile that sleeps at the time; a few steps later a ball is
+    /// dropped on it, so that the library (not the code) wakes it and must meet the change.
+    /// </summary>
+    private static readonly Action<Rigidbody>[] Changes =
+    [
+        rb => rb.mass = 5f,
+        rb => rb.friction = 0f,
+        rb => rb.drag = 2f,
+        rb => rb.angularDrag = 3f,
+        rb => rb.useGravity = false,
+        rb => rb.constraints = RigidbodyConstraints.FreezePositionX,
+        rb => rb.freezeRotation = true,
+        rb => rb.isKinematic = true,
+        rb => rb.Object.Position += new Vector3(0.3f, 0f, 0f),
+        rb => rb.Object.LocalScale = new Vector3(1.5f),
+        rb => rb.Object.GetComponent<Collider>()!.Enabled = false,
+        rb => rb.Object.Layer = 8,
+        rb => rb.Object.SetActive(false),
+        rb => rb.AddImpulse(new Vector3(0f, 3f, 1f)),
+        rb => rb.MovePosition(rb.Object.Position + new Vector3(0.5f, 0f, 0f)),
+        rb => rb.Velocity = new Vector3(1f, 0f, 0f),
+        rb => rb.AddForce(new Vector3(0f, 400f, 0f)),
+        rb => rb.WakeUp(),
+    ];
+
+    private const int FirstChange = 300;
+    private const int StepsPerChange = 20;
+
+    private sealed record Pile(World World, List<SceneObject> Objects, List<Rigidbody> Rigidbodies, SceneObject Zone, SceneObject Paddle, List<ContactLog> Logs);
+
+    private static Pile Build(bool skipsWhatRests)
+    {
+        var settings = new ProjectSettings();
+        settings.SetLayersCollide(0, 8, false);
+        var w = new World(new WorldOptions { Seed = 11, Settings = settings });
+        w.Physics.SkipsWhatRests = skipsWhatRests;
+        PhysicsScene.Ground(w);
+        PhysicsScene.StaticBox(w, new Vector3(7f, 1f, 0f), new Vector3(1f, 2f, 8f));
+        SceneObject zone = PhysicsScene.Trigger(w, new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 3f));
+        SceneObject farZone = PhysicsScene.Trigger(w, new Vector3(-2.5f, 0.5f, 2.5f), new Vector3(2f, 1f, 2f), "far zone");
+        var logs = new List<ContactLog> { zone.AddComponent<ContactLog>(), farZone.AddComponent<ContactLog>() };
+        // Moving scenery without a rigid body: a kinematic paddle that code sweeps through the pile later.
+        SceneObject paddle = w.CreateObject("paddle");
+        paddle.Position = new Vector3(-8f, 0.5f, 0f);
+        paddle.AddComponent<BoxCollider>().size = new Vector3(0.5f, 1f, 6f);
+        var objects = new List<SceneObject>();
+        var rigidbodies = new List<Rigidbody>();
+        for (int i = 0; i < Bodies; i++)
+        {
+            // A loose grid, a few touching their neighbours: most bodies come to rest on their own within seconds.
+            var at = new Vector3(((i % 8) * 1.3f) - 4.55f + w.Random.Range(-0.2f, 0.2f), 0.6f + ((i % 3) * 0.3f), ((i / 8) * 1.3f) - 4.55f);
+            (SceneObject o, Rigidbody rb) = i % 2 == 0 ? PhysicsScene.DynamicBox(w, at, $"b{i}") : PhysicsScene.DynamicSphere(w, at, $"s{i}");
+            logs.Add(o.AddComponent<ContactLog>());
+            objects.Add(o);
+            rigidbodies.Add(rb);
+        }
+        return new Pile(w, objects, rigidbodies, zone, paddle, logs);
+    }
+
+    private static List<string> Play(bool skipsWhatRests, out int asleepBeforeChanges)
+    {
+        Pile pile = Build(skipsWhatRests);
+        var seen = new List<string>();
+        var used = new HashSet<Rigidbody>();
+        Rigidbody? target = null;
+        SceneObject? away = null;
+        asleepBeforeChanges = 0;
+        int last = FirstChange + (Changes.Length * StepsPerChange) + 200;
+        for (int step = 1; step <= last; step++)
+        {
+            int k = (step - FirstChange) / StepsPerChange;
+            int phase = (step - FirstChange) % StepsPerChange;
+            if (step >= FirstChange && k < Changes.Length && phase == 0)
+            {
+                target = pile.Rigidbodies.FirstOrDefault(r => r.IsSleeping && !used.Contains(r));
+                Assert.NotNull(target);
+                used.Add(target);
+                Changes[k](target);
+            }
+            if (step >= FirstChange && k < Changes.Length && phase == 5 && target is not null)
+            {
+                (SceneObject ball, _) = PhysicsScene.DynamicSphere(pile.World, target.Object.Position + new Vector3(0.1f, 1.5f, 0f), $"drop{k}", 0.3f);
+                pile.Logs.Add(ball.AddComponent<ContactLog>());
+                pile.Objects.Add(ball);
+            }
+            if (step is >= 650 and < 750)
+            {
+                pile.Paddle.Position += new Vector3(0.1f, 0f, 0f);
+            }
+            if (step == 760)
+            {
+                pile.Zone.Position += new Vector3(1.5f, 0f, 0f);
+            }
+            if (step == 270)
+            {
+                // One that rests in the volume is taken far out, then put back: it enters again.
+                away = pile.Logs[0].Triggers.Select(t => pile.Objects.Find(o => o.Name == t.Other))
+                    .First(o => o is not null && o.GetComponent<Rigidbody>()!.IsSleeping);
+                away!.Position += new Vector3(0f, 0f, 15f);
+            }
+            if (step == 285)
+            {
+                away!.Position -= new Vector3(0f, 0f, 15f);
+            }
+            pile.World.RunSteps(1);
+            if (step == FirstChange - 1)
+            {
+                asleepBeforeChanges = pile.Rigidbodies.Count(r => r.IsSleeping);
+            }
+            if (step % 5 == 0)
+            {
+                foreach (SceneObject o in pile.Objects)
+                {
+                    Vector3 p = o.Position;
+                    Quaternion q = o.Rotation;
+                    seen.Add($"{step} {o.Name} {Bits(p.X)} {Bits(p.Y)} {Bits(p.Z)} {Bits(q.X)} {Bits(q.Y)} {Bits(q.Z)} {Bits(q.W)} {o.GetComponent<Rigidbody>()!.IsSleeping}");
+                }
+            }
+        }
+        foreach (ContactLog l in pile.Logs)
+        {
+            seen.Add($"{l.Object.Name}: {string.Join(",", l.Triggers)} | {string.Join(",", l.Collisions.Select(c => $"{c.Step}:{c.Collision.Object.Name}:{c.Collision.RelativeVelocity}"))}");
+        }
+        return seen;
+    }
+
+    private static string Bits(float f) => BitConverter.SingleToInt32Bits(f).ToString("x8");
+
+    [Fact]
+    public void A_pile_played_with_resting_bodies_passed_over_is_bit_identical_to_visiting_every_body()
+    {
+        List<string> skipping = Play(skipsWhatRests: true, out int asleep);
+        List<string> visiting = Play(skipsWhatRests: false, out _);
+        Assert.True(asleep >= Bodies / 2, $"only {asleep} of {Bodies} bodies slept before the changes began");
+        Assert.Equal(visiting, skipping);
+    }
+}
