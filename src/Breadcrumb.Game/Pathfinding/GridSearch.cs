@@ -1,76 +1,111 @@
+using System.Diagnostics;
+using System.Numerics;
+
 namespace Breadcrumb.Game.Pathfinding;
 
 /// <summary>
 /// The A* search over a grid's cells. It takes the cell with the lowest total cost next; among
 /// equal totals the one with the lowest estimate; among full ties the one that joined the open
-/// cells first. Open cells sit in a binary heap of single 64-bit keys that sort in exactly that
-/// order; a cell whose cost drops is pushed again under its new key, and its old entry is passed
-/// over when it comes up, since by then the cell is closed. Membership of the open and closed
-/// sets is a search stamp per cell, so nothing is cleared between searches, and the heap keeps its
-/// room, so a search allocates nothing once the heap has grown. The search works in one small
-/// record per cell, apart from the cells themselves, and writes its results into the cells it
-/// reached once it ends: the same values, since a cell's cost and parent only change while it is
-/// open and every cell ever opened is written.
+/// cells first. Like any search on the grid it writes its results into the shared cells as it
+/// goes: every cell it reaches gets its cost so far, its estimate and its parent. Nothing is reset
+/// first: the start keeps the cost left from an earlier search, which shifts every cost of this
+/// one by the same amount and so changes no choice.
 ///
-/// Like any search on the grid it writes its results into the shared cells: every cell it reaches
-/// gets its cost so far, its estimate and its parent. Nothing is reset first: the start keeps the
-/// cost left from an earlier search, which shifts every cost of this one by the same amount and so
-/// changes no choice. One workspace serves all the runners of a grid: a search runs to its end
-/// inside the call that starts it, so two never overlap. The grid is built once, so which cells are
-/// walkable is read once, when the workspace is made.
+/// <para>The open cells are kept by total in a ring of levels, not in a heap. The estimate never
+/// drops by more than a step costs, so a step raises the total by 0 to twice the step's cost, 28
+/// at most: the totals taken never fall, and every open cell lies within 28 of the level being
+/// taken. Each level is an array. When the search gets to the next level it drops the entries of
+/// cells already closed, sorts the rest once, by estimate and then by order of joining, and takes
+/// them from the end. A cell reached at the level being taken has a lower estimate than the cell
+/// it is reached from (same total, more cost so far), so it goes in at the very end of that level
+/// with a step or two of insertion. A cell whose cost drops goes in again under its new, lower
+/// total; its old entry is the one dropped.</para>
+///
+/// <para>The search's own state is one cost per place in a flat array with a border of blocked
+/// places round the cells, so that the eight neighbours of a cell are eight fixed offsets with no
+/// bounds to test. A place holds the cost so far of an open cell, <see cref="Unseen"/> for a cell
+/// the search has not reached, and <see cref="Shut"/> for a closed or blocked one, the grid's
+/// first column and row and the border included: one comparison of the new cost with the place
+/// decides whether a neighbour is opened or improved, or left alone. The search puts the places it
+/// opened back to <see cref="Unseen"/> when it ends. The levels keep their room, so a search
+/// allocates nothing once they have grown. One workspace serves all the runners of a grid: a
+/// search runs to its end inside the call that starts it, so two never overlap. The grid is built
+/// once, so which cells are walkable is read once, when the workspace is made.</para>
 /// </summary>
 internal sealed class GridSearch
 {
-    /// <summary>The longest side a grid may have: every estimate then fits the key's 16 bits.</summary>
-    internal const int MaxSide = 4096;
+    /// <summary>A place no search has reached: any cost opens it.</summary>
+    private const int Unseen = int.MaxValue;
 
-    private const int Blocked = -1;
-    private const int OrderBits = 24;
-    private const int EstimateBits = 16;
-    private const ulong OrderMask = (1UL << OrderBits) - 1;
+    /// <summary>A closed or blocked place: no cost opens it.</summary>
+    private const int Shut = int.MinValue;
 
-    private readonly Node[] cells;
-    private readonly int rows;
-    private readonly int columns;
-    private readonly CellState[] state;
+    /// <summary>Levels in the ring: more than the 29 totals (0 to 28 above the current) that can be open at once.</summary>
+    private const int LevelCount = 32;
 
-    // Per place in the order of joining the open cells: which cell.
-    private readonly int[] cellAt;
+    private const int FirstCapacity = 64;
 
-    // Per cell: the index of the cell it is reached from, in the search that last opened it.
-    private readonly int[] parent;
-    private ulong[] heap;
-    private int stamp;
+    /// <summary>One bit per neighbour, in the order below, set for a straight step.</summary>
+    private const int StraightSteps = 0b0101_1010;
 
-    private struct CellState
-    {
-        /// <summary>Blocked, or 2 × stamp while open and 2 × stamp + 1 once closed in that search.</summary>
-        public int Mark;
+    private static readonly int[] ColumnStep = [-1, -1, -1, 0, 0, 1, 1, 1];
 
-        /// <summary>Cost so far, in the search that opened the cell.</summary>
-        public int Cost;
+    private static readonly int[] RowStep = [-1, 0, 1, -1, 1, -1, 0, 1];
 
-        /// <summary>When the cell joined the open cells.</summary>
-        public int Order;
+    /// <summary>The place of each neighbour relative to the cell's own, in the grid's fixed order.</summary>
+    private readonly int[] offsets = new int[8];
 
-        /// <summary>Column above row, sixteen bits each, so that no step needs a division.</summary>
-        public int Place;
-    }
+    /// <summary>Places per column of the bordered layout: the rows and a border place at each end.</summary>
+    private readonly int stride;
+
+    /// <summary>Per place: the cell there (null on the border).</summary>
+    private readonly Node?[] nodeAt;
+
+    /// <summary>Per place, during a search: the cost so far above the start's, or <see cref="Unseen"/> or <see cref="Shut"/>.</summary>
+    private readonly int[] cost;
+
+    /// <summary>Per place: when it joined the open cells, in the search that last opened it.</summary>
+    private readonly int[] joined;
+
+    /// <summary>Per place in the order of joining the open cells: which place.</summary>
+    private readonly int[] placeAt;
+
+    private readonly ulong[][] levels = new ulong[LevelCount][];
+    private readonly int[] levelSize = new int[LevelCount];
 
     public GridSearch(GridBase grid)
     {
-        cells = grid.Cells;
-        columns = grid.m_GridCountX;
-        rows = grid.m_GridCountY;
-        state = new CellState[cells.Length];
-        cellAt = new int[cells.Length];
-        parent = new int[cells.Length];
-        for (int i = 0; i < cells.Length; i++)
+        int columns = grid.m_GridCountX;
+        int rows = grid.m_GridCountY;
+        stride = rows + 2;
+        int count = (columns + 2) * stride;
+        nodeAt = new Node?[count];
+        cost = new int[count];
+        joined = new int[count];
+        placeAt = new int[(columns * rows) + 1];
+        Array.Fill(cost, Shut);
+        for (int x = 0; x < columns; x++)
         {
-            state[i].Mark = cells[i].m_CanWalk ? 0 : Blocked;
-            state[i].Place = (cells[i].m_GridX << 16) | cells[i].m_GridY;
+            for (int y = 0; y < rows; y++)
+            {
+                Node cell = grid.m_Grid[x, y];
+                int at = PlaceOf(cell);
+                nodeAt[at] = cell;
+                // The first column and row are never entered; a search may only start there.
+                if (cell.m_CanWalk && x >= 1 && y >= 1)
+                {
+                    cost[at] = Unseen;
+                }
+            }
         }
-        heap = new ulong[Math.Max(16, cells.Length)];
+        for (int k = 0; k < 8; k++)
+        {
+            offsets[k] = (ColumnStep[k] * stride) + RowStep[k];
+        }
+        for (int l = 0; l < LevelCount; l++)
+        {
+            levels[l] = new ulong[FirstCapacity];
+        }
     }
 
     /// <summary>Cells expanded by the last search.</summary>
@@ -83,201 +118,172 @@ internal sealed class GridSearch
     /// </summary>
     public bool Run(Node start, Node end)
     {
-        NextStamp();
-        int open = 2 * stamp;
-        int closed = open + 1;
-        CellState[] st = state;
-        int[] order = cellAt;
-        int[] parents = parent;
-        int rowCount = rows;
-        int columnCount = columns;
+        int[] costs = cost;
+        int[] order = placeAt;
         int endX = end.m_GridX;
         int endY = end.m_GridY;
-        int endIndex = end.Index;
+        int endColumn = endX + 1; // the end's column and row in the bordered layout
+        int endRow = endY + 1;
+        int endPlace = PlaceOf(end);
         int expanded = 0;
         bool reached = false;
 
-        // The start is the only open cell at first, so its key does not matter. Totals are kept
-        // above the start's cost so far: with an estimate that never overshoots a step no total
-        // falls below it, and what is left fits the key.
-        int startIndex = start.Index;
+        // Costs are kept above the start's cost so far, which is whatever an earlier search left
+        // there; the start's own total is then just its estimate.
+        int startPlace = PlaceOf(start);
         int baseCost = start.m_gCost;
-        bool startBlocked = st[startIndex].Mark == Blocked;
-        st[startIndex].Mark = open;
-        st[startIndex].Cost = baseCost;
-        st[startIndex].Order = 0;
-        order[0] = startIndex;
+        int startWas = costs[startPlace];
+        costs[startPlace] = 0;
+        joined[startPlace] = 0;
+        order[0] = startPlace;
         int opened = 1;
-        ulong[] h = heap;
-        int size = 0;
-        Push(ref h, ref size, 0);
-        while (size > 0)
+        int total = GridCost.Estimate(start.m_GridX - endX, start.m_GridY - endY);
+        int current = total & (LevelCount - 1);
+        levels[current][0] = Rank(total, 0);
+        levelSize[current] = 1;
+        uint waiting = 0; // the levels above the current one that hold entries, one bit each
+
+        while (true)
         {
-            int c = order[(int)(Pop(h, ref size) & OrderMask)];
-            ref CellState current = ref st[c];
-            if (current.Mark == closed)
+            if (levelSize[current] == 0)
+            {
+                if (waiting == 0)
+                {
+                    break; // no open cell left: the end cannot be reached
+                }
+                // The next level up that holds entries; the ring spans more than any open total.
+                total += 1 + BitOperations.TrailingZeroCount(BitOperations.RotateRight(waiting, (total + 1) & (LevelCount - 1)));
+                current = total & (LevelCount - 1);
+                waiting &= ~(1u << current);
+                TakeUp(current);
+                continue;
+            }
+            int c = order[OrderOf(levels[current][--levelSize[current]])];
+            int bestCost = costs[c];
+            if (bestCost == Shut)
             {
                 continue; // an entry left behind when the cell's cost dropped
             }
-            current.Mark = closed;
+            costs[c] = Shut;
             expanded++;
-            if (c == endIndex)
+            if (c == endPlace)
             {
                 reached = true;
                 break;
             }
-            int bx = current.Place >> 16;
-            int by = current.Place & 0xFFFF;
-            int bestCost = current.Cost;
-            // Neighbours in the grid's fixed order: column offset outer, row offset inner; the
-            // first column and row are never entered.
-            int xFrom = Math.Max(bx - 1, 1);
-            int xTo = Math.Min(bx + 1, columnCount - 1);
-            int yFrom = Math.Max(by - 1, 1);
-            int yTo = Math.Min(by + 1, rowCount - 1);
-            for (int x = xFrom; x <= xTo; x++)
+            Node bestNode = nodeAt[c]!;
+            // The cell's offset from the end, from its place rather than from the cell itself,
+            // whose memory is further away.
+            int column = c / stride;
+            int dx = column - endColumn;
+            int dy = c - (column * stride) - endRow;
+            // Neighbours in the grid's fixed order: column offset outer, row offset inner.
+            ReadOnlySpan<int> offset = offsets;
+            for (int k = 0; k < 8; k++)
             {
-                int column = x * rowCount;
-                int step = x != bx ? GridCost.Diagonal : GridCost.Straight;
-                for (int y = yFrom; y <= yTo; y++)
+                int n = c + offset[k];
+                int was = costs[n];
+                int g = bestCost + (((StraightSteps >> k) & 1) != 0 ? GridCost.Straight : GridCost.Diagonal);
+                if (g >= was)
                 {
-                    int i = column + y;
-                    ref CellState next = ref st[i];
-                    int m = next.Mark;
-                    if (m == closed || m == Blocked || i == c)
-                    {
-                        continue;
-                    }
-                    int g = bestCost + (y != by ? step : GridCost.Straight);
-                    if (m == open)
-                    {
-                        if (g >= next.Cost)
-                        {
-                            continue;
-                        }
-                    }
-                    else
-                    {
-                        next.Mark = open;
-                        next.Order = opened;
-                        order[opened++] = i;
-                    }
-                    next.Cost = g;
-                    parents[i] = c;
-                    int estimate = GridCost.Estimate(x - endX, y - endY);
-                    ulong total = (ulong)(uint)(g - baseCost + estimate);
-                    Push(ref h, ref size, (total << (OrderBits + EstimateBits)) | ((ulong)(uint)estimate << OrderBits) | (uint)next.Order);
+                    continue; // closed, blocked, or already open at no more cost
+                }
+                costs[n] = g;
+                int joinedOrder;
+                if (was == Unseen)
+                {
+                    joinedOrder = opened;
+                    joined[n] = opened;
+                    order[opened++] = n;
+                }
+                else
+                {
+                    joinedOrder = joined[n];
+                }
+                int estimate = GridCost.Estimate(dx + ColumnStep[k], dy + RowStep[k]);
+                Node cell = nodeAt[n]!;
+                cell.m_gCost = baseCost + g;
+                cell.m_hCost = estimate;
+                cell.m_Parent = bestNode;
+                int at = g + estimate;
+                ulong rank = Rank(estimate, joinedOrder);
+                if (at == total)
+                {
+                    InsertAtTop(current, rank);
+                }
+                else
+                {
+                    Debug.Assert(at > total && at - total < LevelCount, "a step raises the total by 0 to 28");
+                    int l = at & (LevelCount - 1);
+                    Append(l, rank);
+                    waiting |= 1u << l;
                 }
             }
         }
-        heap = h;
-        LastExpanded = expanded;
-        WriteBack(opened, endX, endY);
-        if (startBlocked)
+
+        // Every place the search opened goes back to unseen, and the start to what it was.
+        for (int k = 0; k < opened; k++)
         {
-            st[startIndex].Mark = Blocked;
+            costs[order[k]] = Unseen;
         }
+        costs[startPlace] = startWas;
+        Array.Clear(levelSize);
+        LastExpanded = expanded;
         return reached;
     }
 
-    /// <summary>Every cell opened by the search, the start aside, takes its cost, estimate and parent.</summary>
-    private void WriteBack(int opened, int endX, int endY)
-    {
-        Node[] n = cells;
-        CellState[] st = state;
-        int[] order = cellAt;
-        for (int k = 1; k < opened; k++)
-        {
-            int i = order[k];
-            Node cell = n[i];
-            cell.m_gCost = st[i].Cost;
-            cell.m_hCost = GridCost.Estimate(cell.m_GridX - endX, cell.m_GridY - endY);
-            cell.m_Parent = n[parent[i]];
-        }
-    }
-
-    private void NextStamp()
-    {
-        if (stamp >= (int.MaxValue / 2) - 1)
-        {
-            for (int i = 0; i < state.Length; i++)
-            {
-                if (state[i].Mark != Blocked)
-                {
-                    state[i].Mark = 0;
-                }
-            }
-            stamp = 0;
-        }
-        stamp++;
-    }
-
-    private static void Push(ref ulong[] heap, ref int count, ulong key)
-    {
-        if (count == heap.Length)
-        {
-            Array.Resize(ref heap, heap.Length * 2);
-        }
-        ulong[] h = heap;
-        int at = count++;
-        while (at > 0)
-        {
-            int parent = (at - 1) >> 1;
-            ulong p = h[parent];
-            if (key >= p)
-            {
-                break;
-            }
-            h[at] = p;
-            at = parent;
-        }
-        h[at] = key;
-    }
+    private int PlaceOf(Node cell) => ((cell.m_GridX + 1) * stride) + cell.m_GridY + 1;
 
     /// <summary>
-    /// Takes the smallest key off. The hole at the top goes down to a leaf along the smaller
-    /// children, and the last key then climbs from there: it nearly always belongs near the
-    /// bottom, so this costs one comparison per level where the usual way costs two.
+    /// An entry of a level: higher for a lower estimate, then for an earlier joining, so that a
+    /// level sorted upwards has its best cell last. The low half is the joining order, inverted.
     /// </summary>
-    private static ulong Pop(ulong[] h, ref int count)
+    private static ulong Rank(int estimate, int joinedOrder) =>
+        ((ulong)~(uint)estimate << 32) | ~(uint)joinedOrder;
+
+    private static int OrderOf(ulong rank) => (int)~(uint)rank;
+
+    /// <summary>Readies level <paramref name="l"/> to be taken: drops the entries of closed cells and sorts the rest.</summary>
+    private void TakeUp(int l)
     {
-        ulong top = h[0];
-        int last = --count;
-        if (last == 0)
+        ulong[] level = levels[l];
+        int[] costs = cost;
+        int[] order = placeAt;
+        int kept = 0;
+        for (int i = 0; i < levelSize[l]; i++)
         {
-            return top;
-        }
-        ulong e = h[last];
-        int at = 0;
-        int child = 1;
-        while (child + 1 < last)
-        {
-            ulong cv = h[child];
-            ulong rv = h[child + 1];
-            int pick = rv < cv ? 1 : 0;
-            child += pick;
-            h[at] = pick != 0 ? rv : cv;
-            at = child;
-            child = (2 * at) + 1;
-        }
-        if (child < last)
-        {
-            h[at] = h[child];
-            at = child;
-        }
-        while (at > 0)
-        {
-            int up = (at - 1) >> 1;
-            ulong p = h[up];
-            if (e >= p)
+            ulong rank = level[i];
+            if (costs[order[OrderOf(rank)]] != Shut)
             {
-                break;
+                level[kept++] = rank;
             }
-            h[at] = p;
-            at = up;
         }
-        h[at] = e;
-        return top;
+        levelSize[l] = kept;
+        level.AsSpan(0, kept).Sort();
     }
 
+    private void Append(int l, ulong rank)
+    {
+        int size = levelSize[l];
+        if (size == levels[l].Length)
+        {
+            Array.Resize(ref levels[l], size * 2);
+        }
+        levels[l][size] = rank;
+        levelSize[l] = size + 1;
+    }
+
+    /// <summary>Puts an entry into the level being taken, keeping it sorted; it nearly always goes last.</summary>
+    private void InsertAtTop(int l, ulong rank)
+    {
+        Append(l, rank);
+        ulong[] level = levels[l];
+        int at = levelSize[l] - 1;
+        while (at > 0 && level[at - 1] > rank)
+        {
+            level[at] = level[at - 1];
+            at--;
+        }
+        level[at] = rank;
+    }
 }

@@ -79,7 +79,26 @@ public class GridSearchTests
     }
 
     [Fact]
-    public void A_search_allocates_nothing()
+    public void Long_searches_across_a_wide_grid_agree_too()
+    {
+        // Hundreds of cost levels and crowded ones: the open cells' room must grow, and cells
+        // reached again at a lower cost are common.
+        bool[,] map = GridFixtures.Scattered(150, 150, 0.2f, 17);
+        GridBase fast = GridFixtures.Build(map);
+        GridBase plain = GridFixtures.Build(map);
+        var reference = new PlainGridSearch(plain);
+        var random = new WorldRandom(8);
+        for (int s = 0; s < 8; s++)
+        {
+            (int sx, int sy) = Free(fast, random);
+            (int ex, int ey) = Free(fast, random);
+            Assert.Equal(reference.FindingPath(plain.m_Grid[sx, sy], plain.m_Grid[ex, ey]), fast.Search.Run(fast.m_Grid[sx, sy], fast.m_Grid[ex, ey]));
+            AssertSameCells(fast, plain, $"search {s}");
+        }
+    }
+
+    [Fact]
+    public void A_search_allocates_nothing_once_its_room_has_grown()
     {
         bool[,] map = GridFixtures.Scattered(60, 60, 0.2f, 9);
         GridBase grid = GridFixtures.Build(map);
@@ -89,7 +108,11 @@ public class GridSearchTests
         {
             pairs[i] = (grid.emptyNode[random.Range(0, grid.emptyNode.Count)], grid.emptyNode[random.Range(0, grid.emptyNode.Count)]);
         }
-        grid.Search.Run(pairs[0].Item1, pairs[0].Item2);
+        // The first round lets the open cells' room grow to what these searches need.
+        foreach ((Node from, Node to) in pairs)
+        {
+            grid.Search.Run(from, to);
+        }
         long before = GC.GetAllocatedBytesForCurrentThread();
         foreach ((Node from, Node to) in pairs)
         {
