@@ -34,9 +34,6 @@ internal sealed class WindowInput : IInputSource
     /// <summary>While true the world gets no presses and no steering (a screen over the game has them).</summary>
     public bool Held { get; set; }
 
-    /// <summary>The steering of the last frame, before anything held it.</summary>
-    public Vector2 LastAxes { get; private set; }
-
     public void Fill(InputState state, Clock clock)
     {
         state.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
@@ -47,7 +44,6 @@ internal sealed class WindowInput : IInputSource
             Joystick.Release();
             state.Horizontal = 0f;
             state.Vertical = 0f;
-            LastAxes = Vector2.Zero;
             return;
         }
         bool pressed = pump.Clicks > 0;
@@ -75,7 +71,6 @@ internal sealed class WindowInput : IInputSource
         Vector2 axes = merger.Update(Joystick.Axes, keys, pad);
         state.Horizontal = axes.X;
         state.Vertical = axes.Y;
-        LastAxes = axes;
         state.PointerPressed |= pressed;
         state.SubmitPressed |= pump.Pressed(KeyboardKey.Enter) || pump.Pressed(KeyboardKey.KpEnter) || pump.Pressed(KeyboardKey.Space)
             || pump.Pressed(GamepadButton.RightFaceDown);

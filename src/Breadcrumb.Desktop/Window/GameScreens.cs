@@ -112,7 +112,8 @@ internal sealed class GameScreens : IMenuActions
             pump.TakeAll();
         }
         input.Held = navigator.IsOpen || cleared.Open;
-        hint.Update(dt, input.LastAxes != Vector2.Zero);
+        // Whoever steers (the player, a replayed script, the bot), the hint has done its job once the hero moves.
+        hint.Update(dt, world.Input.Horizontal != 0f || world.Input.Vertical != 0f);
         Apply();
         if (soundPaused != navigator.IsOpen)
         {
