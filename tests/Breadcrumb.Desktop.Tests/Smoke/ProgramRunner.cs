@@ -69,7 +69,6 @@ internal static class ProgramRunner
               wait $game
               exit 97
             fi
-            xdotool mousemove --window "$WINDOW" 640 360
             sleep 1
             {{driver}}
             wait $game

@@ -11,8 +11,8 @@ public class RealInputWindowTests
     public void A_click_whose_press_and_release_arrive_together_starts_the_zone_from_the_title()
     {
         ProgramRunner.Result r = ProgramRunner.RunDriven(
-            "xdotool mousedown 1 mouseup 1",
-            "--content", TestPaths.Content, "--scene", "Menu_level", "--seconds", "3", "--mute");
+            "xdotool mousemove --window \"$WINDOW\" 640 360 mousedown 1 mouseup 1",
+            "--content", TestPaths.Content, "--scene", "Menu_level", "--seconds", "6", "--mute");
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Error}");
         Assert.Contains("scene=Zone_1 ", r.Output, StringComparison.Ordinal);
@@ -24,7 +24,10 @@ public class RealInputWindowTests
         // Esc pauses; four Downs go from Resume to Quit only if each tap counts exactly once; Enter
         // asks, Down and Enter confirm. The program ends by itself only if all of that happened.
         string[] keys = ["Escape", "Down", "Down", "Down", "Down", "Return", "Down", "Return"];
-        string driver = string.Join("\n", keys.Select(k => $"xdotool keydown {k} keyup {k}; sleep 0.8"));
+        // The pointer rests in a corner, inside the window (which has the keyboard under no window
+        // manager) but over no line of the menu, so it never takes the focus from the keys.
+        string driver = "xdotool mousemove --window \"$WINDOW\" 5 5; sleep 0.5\n"
+            + string.Join("\n", keys.Select(k => $"xdotool keydown {k} keyup {k}; sleep 0.8"));
 
         ProgramRunner.Result r = ProgramRunner.RunDriven(driver, "--content", TestPaths.Content, "--scene", "Zone_1", "--mute");
 
