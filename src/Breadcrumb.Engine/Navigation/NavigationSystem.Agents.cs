@@ -12,13 +12,16 @@ namespace Breadcrumb.Engine.Navigation;
 /// </summary>
 public sealed partial class NavigationSystem
 {
-    private const int HashBuckets = 1024;
-    private readonly int[] hashHeads = new int[HashBuckets];
+    private const int MinHashBuckets = 1024;
+    private int[] hashHeads = new int[MinHashBuckets]; // a power of two
     private NavAgent[] active = new NavAgent[64];
+    // Per active agent: the cell it stood in when the agents were filed.
+    private int[] activeCellX = new int[64];
+    private int[] activeCellZ = new int[64];
     private int activeCount;
     private float hashCell = 1f;
 
-    private static int HashOf(int x, int z) => (int)(((uint)(x * 73856093) ^ (uint)(z * 19349663)) % HashBuckets);
+    private int HashOf(int x, int z) => (int)(((uint)(x * 73856093) ^ (uint)(z * 19349663)) & (uint)(hashHeads.Length - 1));
 
     private void MoveAgents(float dt)
     {
@@ -38,6 +41,8 @@ public sealed partial class NavigationSystem
             if (activeCount == active.Length)
             {
                 Array.Resize(ref active, active.Length * 2);
+                Array.Resize(ref activeCellX, active.Length);
+                Array.Resize(ref activeCellZ, active.Length);
             }
             active[activeCount++] = a;
             maxRadius = MathF.Max(maxRadius, a.radius);
@@ -67,14 +72,31 @@ public sealed partial class NavigationSystem
         return true;
     }
 
+    /// <summary>
+    /// Files the active agents by cell, in a table with room for all of them (so that a crowd's
+    /// neighbours are found in a few steps, not among everyone who shares a slot).
+    /// </summary>
     private void BuildHash(float cell)
     {
         hashCell = cell;
+        if (hashHeads.Length < activeCount * 2)
+        {
+            int buckets = hashHeads.Length;
+            while (buckets < activeCount * 2)
+            {
+                buckets *= 2;
+            }
+            hashHeads = new int[buckets];
+        }
         Array.Fill(hashHeads, -1);
         for (int i = 0; i < activeCount; i++)
         {
             Vector3 p = active[i].Object.Position;
-            int h = HashOf((int)MathF.Floor(p.X / cell), (int)MathF.Floor(p.Z / cell));
+            int x = (int)MathF.Floor(p.X / cell);
+            int z = (int)MathF.Floor(p.Z / cell);
+            int h = HashOf(x, z);
+            activeCellX[i] = x;
+            activeCellZ[i] = z;
             active[i].hashNext = hashHeads[h];
             hashHeads[h] = i;
         }
@@ -194,9 +216,12 @@ public sealed partial class NavigationSystem
         {
             for (int dx = -1; dx <= 1; dx++)
             {
-                for (int j = hashHeads[HashOf(cx + dx, cz + dz)]; j >= 0; j = active[j].hashNext)
+                int x = cx + dx;
+                int z = cz + dz;
+                for (int j = hashHeads[HashOf(x, z)]; j >= 0; j = active[j].hashNext)
                 {
-                    if (j == index)
+                    // A slot may hold other cells too; each neighbour is met in its own cell only, once.
+                    if (j == index || activeCellX[j] != x || activeCellZ[j] != z)
                     {
                         continue;
                     }

@@ -209,6 +209,47 @@ public class NavAgentTests
         }
     }
 
+    /// <summary>Pairs of standing agents 0.75 apart, whose radii of 0.4 overlap a little; a pair every 3 units.</summary>
+    private static List<(NavAgent A, NavAgent B)> Pairs(World w, int count)
+    {
+        int side = (int)Math.Ceiling(Math.Sqrt(count));
+        w.Navigation.Bake([NavBakeShape.Box(new Vector3(0f, -0.5f, 0f), new Vector3((side * 3f) + 4f, 1f, (side * 3f) + 4f))]);
+        var pairs = new List<(NavAgent, NavAgent)>();
+        for (int i = 0; i < count; i++)
+        {
+            var at = new Vector3((i % side * 3f) - (side * 1.5f) + 0.3f, 0f, (i / side * 3f) - (side * 1.5f) + 0.7f);
+            NavAgent Agent(Vector3 p)
+            {
+                SceneObject o = w.CreateObject("a");
+                o.Position = p;
+                NavAgent a = o.AddComponent<NavAgent>();
+                a.radius = 0.4f;
+                return a;
+            }
+            pairs.Add((Agent(at), Agent(at + new Vector3(0.45f, 0f, 0.6f))));
+        }
+        return pairs;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(700)] // more agents than the neighbour table starts with room for
+    public void Every_pair_of_a_crowd_parts_as_a_lone_pair_does(int count)
+    {
+        var lone = new World();
+        (NavAgent A, NavAgent B) alone = Pairs(lone, 1)[0];
+        var crowd = new World();
+        List<(NavAgent A, NavAgent B)> pairs = Pairs(crowd, count);
+        lone.RunSteps(1);
+        crowd.RunSteps(1);
+        float parted = Vector3.Distance(alone.A.Object.Position, alone.B.Object.Position);
+        Assert.True(parted > 0.75f, $"a lone pair parts: {parted}");
+        foreach ((NavAgent a, NavAgent b) in pairs)
+        {
+            Assert.Equal(parted, Vector3.Distance(a.Object.Position, b.Object.Position), 4);
+        }
+    }
+
     [Fact]
     public void The_same_destination_every_frame_keeps_the_path_and_a_new_one_plans_again()
     {
