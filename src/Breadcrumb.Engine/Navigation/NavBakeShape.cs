@@ -52,12 +52,49 @@ public readonly record struct NavBakeShape(NavShapeKind Kind, Vector3 Center, Ve
     }
 
     /// <summary>Where the vertical line through (x, z) runs inside the solid: false when it misses.</summary>
-    public bool VerticalSpan(float x, float z, out float bottom, out float top)
+    public bool VerticalSpan(float x, float z, out float bottom, out float top) => Probe().Span(x, z, out bottom, out top);
+
+    /// <summary>The solid ready for many vertical lines: a box's inverse rotation is worked out once, not per line.</summary>
+    internal VerticalProbe Probe()
+    {
+        Quaternion inv = Quaternion.Conjugate(Rotation);
+        return new VerticalProbe(this, inv, Vector3.Transform(Vector3.UnitY, inv));
+    }
+
+    /// <summary>
+    /// A solid with what every vertical line through it shares. An unrotated box (most of a zone:
+    /// the ground, roads, kerbs, walls) spans the same heights over its whole footprint, so its
+    /// lines are only tested against the footprint: the same numbers the slab test gives it.
+    /// </summary>
+    internal readonly struct VerticalProbe(NavBakeShape shape, Quaternion inverse, Vector3 up)
+    {
+        private readonly bool upright = shape.Kind == NavShapeKind.Box && shape.Rotation == Quaternion.Identity;
+
+        public bool Span(float x, float z, out float bottom, out float top)
+        {
+            if (!upright)
+            {
+                return shape.SpanAt(x, z, inverse, up, out bottom, out top);
+            }
+            float ox = x - shape.Center.X;
+            float oz = z - shape.Center.Z;
+            if (ox < -shape.HalfExtents.X || ox > shape.HalfExtents.X || oz < -shape.HalfExtents.Z || oz > shape.HalfExtents.Z)
+            {
+                bottom = top = 0f;
+                return false;
+            }
+            bottom = shape.Center.Y + -shape.HalfExtents.Y;
+            top = shape.Center.Y + shape.HalfExtents.Y;
+            return true;
+        }
+    }
+
+    private bool SpanAt(float x, float z, Quaternion inverse, Vector3 up, out float bottom, out float top)
     {
         switch (Kind)
         {
             case NavShapeKind.Box:
-                return BoxSpan(x, z, out bottom, out top);
+                return BoxSpan(x, z, inverse, up, out bottom, out top);
             case NavShapeKind.Sphere:
             {
                 float dx = x - Center.X;
@@ -78,12 +115,10 @@ public readonly record struct NavBakeShape(NavShapeKind Kind, Vector3 Center, Ve
         }
     }
 
-    private bool BoxSpan(float x, float z, out float bottom, out float top)
+    private bool BoxSpan(float x, float z, Quaternion inv, Vector3 d, out float bottom, out float top)
     {
         // A vertical line in the box's own frame: origin o, direction d; clip against the three slabs.
-        Quaternion inv = Quaternion.Conjugate(Rotation);
         Vector3 o = Vector3.Transform(new Vector3(x, Center.Y, z) - Center, inv);
-        Vector3 d = Vector3.Transform(Vector3.UnitY, inv);
         float tMin = float.NegativeInfinity;
         float tMax = float.PositiveInfinity;
         bottom = top = 0f;

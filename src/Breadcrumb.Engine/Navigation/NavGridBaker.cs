@@ -41,13 +41,6 @@ public static class NavGridBaker
         public float Top;
     }
 
-    private sealed class SpanOrder : IComparer<Span>
-    {
-        public static readonly SpanOrder Instance = new();
-
-        public int Compare(Span a, Span b) => a.Cell != b.Cell ? a.Cell.CompareTo(b.Cell) : a.Bottom.CompareTo(b.Bottom);
-    }
-
     /// <summary>The grid covers at most this far from the origin on each axis.</summary>
     private const float MaxExtent = 100_000f;
 
@@ -101,46 +94,27 @@ public static class NavGridBaker
         return grid;
     }
 
-    private static void ForCellsIn(NavGrid grid, Vector4 bounds, Action<int, float, float> visit)
+    /// <summary>The cells whose centres may lie within <paramref name="bounds"/> (min x, min z, max x, max z), clamped to the grid.</summary>
+    private static (int X0, int Z0, int X1, int Z1) CellRange(NavGrid grid, Vector4 bounds)
     {
         float cs = grid.CellSize;
-        int x0 = Math.Max(0, (int)MathF.Floor(((bounds.X - grid.OriginX) / cs) - 0.5f));
-        int z0 = Math.Max(0, (int)MathF.Floor(((bounds.Y - grid.OriginZ) / cs) - 0.5f));
-        int x1 = Math.Min(grid.Width - 1, (int)MathF.Ceiling(((bounds.Z - grid.OriginX) / cs) - 0.5f));
-        int z1 = Math.Min(grid.Depth - 1, (int)MathF.Ceiling(((bounds.W - grid.OriginZ) / cs) - 0.5f));
-        for (int z = z0; z <= z1; z++)
-        {
-            float wz = grid.OriginZ + ((z + 0.5f) * cs);
-            for (int x = x0; x <= x1; x++)
-            {
-                visit(x + (z * grid.Width), grid.OriginX + ((x + 0.5f) * cs), wz);
-            }
-        }
+        return (
+            Math.Max(0, (int)MathF.Floor(((bounds.X - grid.OriginX) / cs) - 0.5f)),
+            Math.Max(0, (int)MathF.Floor(((bounds.Y - grid.OriginZ) / cs) - 0.5f)),
+            Math.Min(grid.Width - 1, (int)MathF.Ceiling(((bounds.Z - grid.OriginX) / cs) - 0.5f)),
+            Math.Min(grid.Depth - 1, (int)MathF.Ceiling(((bounds.W - grid.OriginZ) / cs) - 0.5f)));
     }
 
     private static void PickSurfaces(NavGrid grid, IReadOnlyList<NavBakeShape> solids, NavBakeSettings settings)
     {
-        var spans = new List<Span>();
-        foreach (NavBakeShape s in solids)
+        Span[] sorted = SpansByCell(grid, solids, out int[] firstOfCell);
+        for (int cell = 0; cell < grid.CellCount; cell++)
         {
-            ForCellsIn(grid, s.FootprintBounds(), (cell, x, z) =>
+            int i = firstOfCell[cell];
+            int end = firstOfCell[cell + 1];
+            if (i == end)
             {
-                if (s.VerticalSpan(x, z, out float bottom, out float top))
-                {
-                    spans.Add(new Span { Cell = cell, Bottom = bottom, Top = top });
-                }
-            });
-        }
-        Span[] sorted = [.. spans];
-        Array.Sort(sorted, SpanOrder.Instance);
-        int i = 0;
-        while (i < sorted.Length)
-        {
-            int cell = sorted[i].Cell;
-            int end = i;
-            while (end < sorted.Length && sorted[end].Cell == cell)
-            {
-                end++;
+                continue;
             }
             // Merge touching spans bottom up; the first merged top with room above is the surface.
             float top = sorted[i].Top;
@@ -170,8 +144,66 @@ public static class NavGridBaker
                     break;
                 }
             }
-            i = end;
         }
+    }
+
+    /// <summary>
+    /// Where the vertical line through each cell's centre runs inside each solid, grouped by cell
+    /// (the spans of cell c are <c>[firstOfCell[c], firstOfCell[c + 1])</c>) and sorted bottom up
+    /// within it. A ground plane alone gives a span for every cell, so the grouping is a count per
+    /// cell rather than a sort of them all.
+    /// </summary>
+    private static Span[] SpansByCell(NavGrid grid, IReadOnlyList<NavBakeShape> solids, out int[] firstOfCell)
+    {
+        var spans = new List<Span>();
+        float cs = grid.CellSize;
+        foreach (NavBakeShape s in solids)
+        {
+            (int x0, int z0, int x1, int z1) = CellRange(grid, s.FootprintBounds());
+            NavBakeShape.VerticalProbe probe = s.Probe();
+            for (int z = z0; z <= z1; z++)
+            {
+                float wz = grid.OriginZ + ((z + 0.5f) * cs);
+                for (int x = x0; x <= x1; x++)
+                {
+                    if (probe.Span(grid.OriginX + ((x + 0.5f) * cs), wz, out float bottom, out float top))
+                    {
+                        spans.Add(new Span { Cell = x + (z * grid.Width), Bottom = bottom, Top = top });
+                    }
+                }
+            }
+        }
+        firstOfCell = new int[grid.CellCount + 1];
+        foreach (Span sp in spans)
+        {
+            firstOfCell[sp.Cell + 1]++;
+        }
+        for (int c = 0; c < grid.CellCount; c++)
+        {
+            firstOfCell[c + 1] += firstOfCell[c];
+        }
+        var sorted = new Span[spans.Count];
+        int[] next = (int[])firstOfCell.Clone();
+        foreach (Span sp in spans)
+        {
+            sorted[next[sp.Cell]++] = sp;
+        }
+        for (int c = 0; c < grid.CellCount; c++)
+        {
+            // Few solids overlap one cell: an insertion sort by bottom is the quickest.
+            for (int i = firstOfCell[c] + 1; i < firstOfCell[c + 1]; i++)
+            {
+                Span item = sorted[i];
+                int j = i - 1;
+                while (j >= firstOfCell[c] && sorted[j].Bottom.CompareTo(item.Bottom) > 0)
+                {
+                    sorted[j + 1] = sorted[j];
+                    j--;
+                }
+                sorted[j + 1] = item;
+            }
+        }
+        return sorted;
     }
 
     private static void PaintAreas(NavGrid grid, IReadOnlyList<NavAreaBox> areas, NavBakeSettings settings)
@@ -183,19 +215,26 @@ public static class NavGridBaker
                 continue;
             }
             uint bits = a.AreaIndex == settings.NotWalkableArea ? 0u : 1u << a.AreaIndex;
-            NavBakeShape box = a.Box;
-            ForCellsIn(grid, box.FootprintBounds(), (cell, x, z) =>
+            NavBakeShape.VerticalProbe box = a.Box.Probe();
+            (int x0, int z0, int x1, int z1) = CellRange(grid, a.Box.FootprintBounds());
+            float cs = grid.CellSize;
+            for (int z = z0; z <= z1; z++)
             {
-                if (grid.Areas[cell] == 0 || !box.VerticalSpan(x, z, out float bottom, out float top))
+                float wz = grid.OriginZ + ((z + 0.5f) * cs);
+                for (int x = x0; x <= x1; x++)
                 {
-                    return;
+                    int cell = x + (z * grid.Width);
+                    if (grid.Areas[cell] == 0 || !box.Span(grid.OriginX + ((x + 0.5f) * cs), wz, out float bottom, out float top))
+                    {
+                        continue;
+                    }
+                    float h = grid.Heights[cell];
+                    if (h >= bottom - settings.MaxClimb && h <= top + settings.MaxClimb)
+                    {
+                        grid.Areas[cell] = bits;
+                    }
                 }
-                float h = grid.Heights[cell];
-                if (h >= bottom - settings.MaxClimb && h <= top + settings.MaxClimb)
-                {
-                    grid.Areas[cell] = bits;
-                }
-            });
+            }
         }
     }
 
