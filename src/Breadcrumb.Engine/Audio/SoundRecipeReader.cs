@@ -4,7 +4,7 @@ using YamlDotNet.RepresentationModel;
 namespace Breadcrumb.Engine.Audio;
 
 /// <summary>
-/// Reads content/sounds/NAME.yaml and synthesizes the clip at load:
+/// Reads content/sounds/NAME.yaml into a clip synthesized when it is first played:
 /// <code>
 /// volume: 0.8                 # optional, the whole sound (default 1)
 /// sampleRate: 22050           # optional
@@ -33,7 +33,7 @@ public sealed class SoundRecipeReader : IAssetReader<SoundClip>
 
     public string Folder => "sounds";
 
-    public SoundClip Read(AssetReadContext context) => SoundSynth.Synthesize(context.Name, ReadRecipe(context.Root, context.File));
+    public SoundClip Read(AssetReadContext context) => SoundSynth.Deferred(context.Name, ReadRecipe(context.Root, context.File));
 
     public static SoundRecipe ReadRecipe(YamlNode root, string file)
     {

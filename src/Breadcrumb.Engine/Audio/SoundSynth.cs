@@ -3,15 +3,33 @@ namespace Breadcrumb.Engine.Audio;
 /// <summary>Turns a recipe into samples. Noise comes from a generator seeded by the clip's name, so a clip is the same on every run.</summary>
 public static class SoundSynth
 {
-    public static SoundClip Synthesize(string name, SoundRecipe recipe)
+    /// <summary>The clip, mixed now.</summary>
+    public static SoundClip Synthesize(string name, SoundRecipe recipe) => new(name, Render(name, recipe), recipe.SampleRate);
+
+    /// <summary>The clip, mixed when its samples are first asked for; its length is known at once.</summary>
+    public static SoundClip Deferred(string name, SoundRecipe recipe) =>
+        new(name, SampleCount(recipe), recipe.SampleRate, () => Render(name, recipe));
+
+    /// <summary>How many samples the recipe makes: a loop its exact length, else until its last layer ends.</summary>
+    public static int SampleCount(SoundRecipe recipe) =>
+        recipe.LoopLength is float loop && loop > 0f ? LoopSamples(recipe, loop) : MixedSamples(recipe);
+
+    private static int LoopSamples(SoundRecipe recipe, float loop) => (int)MathF.Round(loop * recipe.SampleRate);
+
+    private static int MixedSamples(SoundRecipe recipe)
     {
         float total = 0f;
         foreach (SoundLayer l in recipe.Layers)
         {
             total = MathF.Max(total, l.Start + l.Length);
         }
+        return (int)MathF.Ceiling(total * recipe.SampleRate);
+    }
+
+    private static float[] Render(string name, SoundRecipe recipe)
+    {
         int rate = recipe.SampleRate;
-        var samples = new float[(int)MathF.Ceiling(total * rate)];
+        var samples = new float[MixedSamples(recipe)];
         uint seed = 2166136261u;
         foreach (char c in name)
         {
@@ -23,13 +41,13 @@ public static class SoundSynth
         }
         if (recipe.LoopLength is float loop && loop > 0f)
         {
-            samples = FoldLoop(samples, (int)MathF.Round(loop * rate));
+            samples = FoldLoop(samples, LoopSamples(recipe, loop));
         }
         for (int i = 0; i < samples.Length; i++)
         {
             samples[i] = Math.Clamp(samples[i] * recipe.Volume, -1f, 1f);
         }
-        return new SoundClip(name, samples, rate);
+        return samples;
     }
 
     /// <summary>The first <paramref name="length"/> samples, with everything after them added back from the start (wrapping as often as needed).</summary>

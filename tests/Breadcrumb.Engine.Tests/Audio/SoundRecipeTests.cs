@@ -16,6 +16,20 @@ public sealed class SoundRecipeTests
     }
 
     [Theory]
+    [InlineData("layers:\n  - wave: noise\n    length: 0.1\n  - wave: saw\n    start: 0.05\n    length: 0.3\n")]
+    [InlineData("tempo: 120\nbeats: 4\ntracks:\n  - wave: triangle\n    notes: \"A2 - E3 .\"\n    release: 3\n")]
+    public void A_clip_read_from_content_is_mixed_on_first_use_with_the_length_it_announced(string yaml)
+    {
+        SoundRecipe recipe = SoundRecipeReader.ReadRecipe(Yaml.Parse(yaml, "x.yaml"), "x.yaml");
+        SoundClip deferred = SoundSynth.Deferred("x", recipe);
+        float length = deferred.Length;
+        Assert.False(deferred.IsSynthesized);
+        Assert.Equal(SoundSynth.Synthesize("x", recipe).Samples, deferred.Samples);
+        Assert.True(deferred.IsSynthesized);
+        Assert.Equal(deferred.Samples.Length / (float)deferred.SampleRate, length);
+    }
+
+    [Theory]
     [InlineData("volume: 1\n", "1:1", "needs a 'layers' list")]
     [InlineData("layers: []\n", "1:9", "at least one layer")]
     [InlineData("layers:\n  - wave: sine\n", "2:5", "needs a length")]
