@@ -18,11 +18,16 @@ internal static class HeadlessRunner
 {
     public const float FrameTime = 1f / 60f;
 
-    public static int Run(LaunchOptions options, ContentLibrary content, TextWriter output, TextWriter error)
+    /// <summary>Runs the scene <see cref="LaunchOptions.Repeat"/> times; with <paramref name="timings"/>, each run's phases are told on <paramref name="error"/>.</summary>
+    public static int Run(LaunchOptions options, ContentLibrary content, TextWriter output, TextWriter error, LaunchTimings? timings = null)
     {
         World? last = null;
         for (int run = 0; run < options.Repeat; run++)
         {
+            if (run > 0)
+            {
+                timings?.Skip();
+            }
             if (!LaunchContent.TryReadInput(options.InputFile, error, out ScriptedInput? script))
             {
                 return 1;
@@ -35,6 +40,7 @@ internal static class HeadlessRunner
             {
                 return 1;
             }
+            timings?.Lap($"load {options.Scene}");
             // A recorded session replays to the frame it ended on, unless told how long to run.
             long frames = options.Seconds is null && script?.EndFrame is long end ? end : (long)Math.Round((options.Seconds ?? 10f) / FrameTime);
             try
@@ -42,6 +48,14 @@ internal static class HeadlessRunner
                 for (long i = 0; i < frames; i++)
                 {
                     world.Tick(FrameTime);
+                    if (i == 0)
+                    {
+                        timings?.Lap("first frame");
+                    }
+                }
+                if (frames > 1)
+                {
+                    timings?.Lap($"{frames - 1} more frames");
                 }
             }
             catch (HandlerException e)
@@ -51,6 +65,7 @@ internal static class HeadlessRunner
                 return 1;
             }
             output.WriteLine(Summary(world));
+            timings?.Report(error);
             last = world;
         }
         if (options.DumpFile is not null && last is not null)

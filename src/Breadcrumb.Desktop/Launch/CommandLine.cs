@@ -34,12 +34,13 @@ internal sealed class CommandLine
     private readonly Option<AntiAliasingMode> AntiAliasingOption = new("--anti-aliasing") { Description = "4x multisampling: auto (on unless the GL renderer is a software one), on or off", DefaultValueFactory = _ => AntiAliasingMode.Auto, HelpName = "auto|on|off" };
     private readonly Option<int?> BenchZoneOption = new("--bench-zone") { Description = "play --scene with the bot for N frames in the window with vsync off and print fps, frame-time percentiles and CPU time per frame", HelpName = "N" };
     private readonly Option<string?> OpenOption = new("--open") { Description = "open a screen at launch: title, pause, options or quit (the menu over the first scene)", HelpName = "SCREEN" };
+    private readonly Option<bool> TimingsOption = new("--timings") { Description = "headless: print how long each phase of the start took (command line, content, scene load, first frame) to the error stream" };
     private readonly Option<float?> BenchOption = new("--bench-fps") { Description = "draw the benchmark scene (1,000 lit boxes, 50 labels, HUD) for S seconds with vsync off and print the frame rate", HelpName = "S" };
 
-    private RootCommand Build(TextWriter output, TextWriter error)
+    private RootCommand Build(TextWriter output, TextWriter error, LaunchTimings timings)
     {
         var root = new RootCommand("Breadcrumb: steer the hero through the zones, rescue the people, reach the escape car.");
-        foreach (Option o in new Option[] { SceneOption, SeedOption, HeadlessOption, SecondsOption, RepeatOption, InputOption, DumpOption, ScreenshotOption, FramesOption, RecordOption, WidthOption, HeightOption, FullscreenOption, MuteOption, AutoplayOption, ContentOption, DebugOption, OpenOption, BenchOption, AntiAliasingOption, BenchZoneOption })
+        foreach (Option o in new Option[] { SceneOption, SeedOption, HeadlessOption, SecondsOption, RepeatOption, InputOption, DumpOption, ScreenshotOption, FramesOption, RecordOption, WidthOption, HeightOption, FullscreenOption, MuteOption, AutoplayOption, ContentOption, DebugOption, OpenOption, BenchOption, AntiAliasingOption, BenchZoneOption, TimingsOption })
         {
             root.Options.Add(o);
         }
@@ -54,7 +55,7 @@ internal sealed class CommandLine
         NumberOptions.Seconds(BenchOption, 3600f);
         OpenOption.AcceptOnlyFromAmong("title", "pause", "options", "quit");
         root.Validators.Add(r => WhenReadable(() => CheckCombinations(r)));
-        root.SetAction(parse => Launch(Read(parse), output, error));
+        root.SetAction(parse => Launch(Read(parse), output, error, timings));
 
         var pathArgument = new Argument<string?>("PATH") { Description = "the content folder, or a folder holding content/ (default: found above the working folder)", Arity = ArgumentArity.ZeroOrOne };
         var validate = new Command("validate", "check every scene, template and asset file; exit 1 on errors");
@@ -88,6 +89,10 @@ internal sealed class CommandLine
         {
             r.AddError("--record records the window's input: leave out --headless");
         }
+        if (!headless && r.GetValue(TimingsOption))
+        {
+            r.AddError("--timings goes with --headless");
+        }
     }
 
     /// <summary>
@@ -109,7 +114,8 @@ internal sealed class CommandLine
     /// <summary>Parses and runs; returns the exit code.</summary>
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
-        RootCommand root = new CommandLine().Build(output, error);
+        var timings = new LaunchTimings();
+        RootCommand root = new CommandLine().Build(output, error, timings);
         ParseResult parse = root.Parse(args);
         if (parse.Errors.Count > 0)
         {
@@ -148,10 +154,12 @@ internal sealed class CommandLine
         AntiAliasing = p.GetValue(AntiAliasingOption),
         DebugOverlay = p.GetValue(DebugOption),
         OpenScreen = p.GetValue(OpenOption),
+        Timings = p.GetValue(TimingsOption),
     };
 
-    private static int Launch(LaunchOptions options, TextWriter output, TextWriter error)
+    private static int Launch(LaunchOptions options, TextWriter output, TextWriter error, LaunchTimings timings)
     {
+        timings.Lap("command line");
         if (options.BenchFps is float benchSeconds)
         {
             return FrameRateBenchmark.Run(options, benchSeconds, output, error);
@@ -176,11 +184,14 @@ internal sealed class CommandLine
             error.WriteLine($"error: unknown scene '{options.Scene}'; the scenes are: {string.Join(", ", content.SceneNames)}");
             return 1;
         }
+        timings.Lap("content");
         if (options.BenchZoneFrames is int benchFrames)
         {
             return ZoneFrameBenchmark.Run(options, content, benchFrames, output, error);
         }
-        return options.Headless ? HeadlessRunner.Run(options, content, output, error) : GameWindow.Run(options, content, output, error);
+        return options.Headless
+            ? HeadlessRunner.Run(options, content, output, error, options.Timings ? timings : null)
+            : GameWindow.Run(options, content, output, error);
     }
 
     /// <summary>While the menu scene is not authored yet, the plain command opens the showcase scene instead of failing.</summary>

@@ -53,6 +53,9 @@ internal sealed record LaunchOptions
     /// <summary>Frames of the zone frame benchmark (--bench-zone); null: no benchmark.</summary>
     public int? BenchZoneFrames { get; init; }
 
+    /// <summary>Headless: tell how long each phase of the start took (--timings).</summary>
+    public bool Timings { get; init; }
+
     /// <summary>Seconds of the frame-rate benchmark; null: no benchmark.</summary>
     public float? BenchFps { get; init; }
 }

@@ -41,6 +41,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--screenshot", "a.png", "--frames", "x")]
     [InlineData("--bench-fps", "fast")]
     [InlineData("--seed", "18446744073709551616")]
+    [InlineData("--timings")]
     public void A_bad_option_prints_the_usage_and_exits_2(params string[] args)
     {
         (int code, _, string err) = Run(args);
@@ -67,6 +68,19 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(3, lines.Length);
         Assert.Matches("^scene=Counting frames=120 steps=100 objects=3 loads=1 hash=[0-9a-f]{16}$", lines[0]);
         Assert.All(lines, l => Assert.Equal(lines[0], l));
+    }
+
+    [Fact]
+    public void Timings_tell_each_run_s_phases_on_the_error_stream_and_leave_the_summary_as_it_is()
+    {
+        (int code, string output, string err) = Run("--content", content, "--headless", "--scene", "Counting", "--seconds", "1", "--repeat", "2", "--timings");
+        Assert.True(code == 0, err);
+        (_, string plain, _) = Run("--content", content, "--headless", "--scene", "Counting", "--seconds", "1", "--repeat", "2");
+        Assert.Equal(plain, output);
+        string[] lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.Matches(@"^timings: command line \d+\.\d ms, content \d+\.\d ms, load Counting \d+\.\d ms, first frame \d+\.\d ms, 59 more frames \d+\.\d ms$", lines[0]);
+        Assert.Matches(@"^timings: load Counting \d+\.\d ms, first frame \d+\.\d ms, 59 more frames \d+\.\d ms$", lines[1]);
     }
 
     [Fact]
