@@ -113,7 +113,14 @@ public sealed class MeshRenderer : Component, IContentCheck
         }
     }
 
+    /// <summary>Where the renderer stands in the registry's list of shown renderers, or -1 while it is hidden.</summary>
+    internal int ShownIndex { get; set; } = -1;
+
+    protected internal override void OnEnabled() => World.Rendering.Show(this);
+
+    protected internal override void OnDisabled() => World.Rendering.Hide(this);
+
     internal override void AttachToWorld() => World.Rendering.meshRenderersList.Add(this);
 
-    internal override void DetachFromWorld() => World.Rendering.meshRenderersList.Remove(this);
+    internal override void DetachFromWorld() => World.Rendering.Leave(this);
 }

@@ -8,7 +8,11 @@ public sealed class RenderRegistry
 {
     private readonly World world;
 
-    internal RenderRegistry(World world) => this.world = world;
+    internal RenderRegistry(World world)
+    {
+        this.world = world;
+        isLeaving = leavingMeshRenderers.Contains;
+    }
 
     internal readonly List<Camera> camerasList = [];
     internal readonly List<MeshRenderer> meshRenderersList = [];
@@ -23,7 +27,60 @@ public sealed class RenderRegistry
     // Read-only views for the window: spans walk without allocating, and the lists stay the engine's to change.
     public ReadOnlySpan<Camera> Cameras => CollectionsMarshal.AsSpan(camerasList);
 
-    public ReadOnlySpan<MeshRenderer> MeshRenderers => CollectionsMarshal.AsSpan(meshRenderersList);
+    public ReadOnlySpan<MeshRenderer> MeshRenderers
+    {
+        get
+        {
+            DropLeavingMeshRenderers();
+            return CollectionsMarshal.AsSpan(meshRenderersList);
+        }
+    }
+
+    // Mesh renderers come and go by the thousand (a runner's path markers): each one that leaves is
+    // taken out in one pass with the others before the list is next read, not by a search each.
+    private readonly HashSet<MeshRenderer> leavingMeshRenderers = [];
+    private readonly Predicate<MeshRenderer> isLeaving;
+
+    internal void Leave(MeshRenderer m) => leavingMeshRenderers.Add(m);
+
+    // The mesh renderers that show, in no particular order: the only ones whose placements are
+    // recorded, so that thousands of hidden ones (path markers) cost nothing per step.
+    private readonly List<MeshRenderer> shownMeshRenderers = [];
+
+    internal void Show(MeshRenderer m)
+    {
+        if (m.ShownIndex >= 0)
+        {
+            return;
+        }
+        m.ShownIndex = shownMeshRenderers.Count;
+        shownMeshRenderers.Add(m);
+    }
+
+    internal void Hide(MeshRenderer m)
+    {
+        int i = m.ShownIndex;
+        if (i < 0)
+        {
+            return;
+        }
+        MeshRenderer last = shownMeshRenderers[^1];
+        shownMeshRenderers[i] = last;
+        last.ShownIndex = i;
+        shownMeshRenderers.RemoveAt(shownMeshRenderers.Count - 1);
+        m.ShownIndex = -1;
+        // Unseen, it has nothing to blend: it starts afresh where it stands when it shows again.
+        m.History.Forget();
+    }
+
+    private void DropLeavingMeshRenderers()
+    {
+        if (leavingMeshRenderers.Count > 0)
+        {
+            meshRenderersList.RemoveAll(isLeaving);
+            leavingMeshRenderers.Clear();
+        }
+    }
 
     public ReadOnlySpan<LineRenderer> LineRenderers => CollectionsMarshal.AsSpan(lineRenderersList);
 
@@ -85,7 +142,7 @@ public sealed class RenderRegistry
     private long recordedStep = -1;
 
     /// <summary>
-    /// At the end of each frame: records where every moving drawn thing and every camera stands,
+    /// At the end of each frame: records where every moving drawn thing that shows and every camera stands,
     /// once per physics step, so the window can blend placements between the last two steps.
     /// </summary>
     internal void RecordPlacements()
@@ -96,7 +153,8 @@ public sealed class RenderRegistry
             return;
         }
         recordedStep = step;
-        foreach (MeshRenderer m in meshRenderersList)
+        // What is not drawn has nothing to blend: it starts afresh where it stands when it shows again.
+        foreach (MeshRenderer m in shownMeshRenderers)
         {
             if (!m.Object.IsStatic)
             {
@@ -105,11 +163,25 @@ public sealed class RenderRegistry
         }
         foreach (TextLabel t in textLabelsList)
         {
-            t.History.Record(t.Object, step);
+            if (t.IsActiveAndEnabled)
+            {
+                t.History.Record(t.Object, step);
+            }
+            else
+            {
+                t.History.Forget();
+            }
         }
         foreach (SpriteRenderer s in spriteRenderersList)
         {
-            s.History.Record(s.Object, step);
+            if (s.IsActiveAndEnabled)
+            {
+                s.History.Record(s.Object, step);
+            }
+            else
+            {
+                s.History.Forget();
+            }
         }
         foreach (Camera c in camerasList)
         {

@@ -41,6 +41,35 @@ public sealed class RenderingDataTests
     }
 
     [Fact]
+    public void Renderers_that_leave_together_keep_the_others_in_order_and_one_shown_again_is_drawn_where_it_stands()
+    {
+        var renderers = new List<MeshRenderer>();
+        for (int i = 0; i < 5; i++)
+        {
+            renderers.Add(world.CreateObject($"r{i}").AddComponent<MeshRenderer>());
+        }
+        renderers[1].Object.Destroy();
+        renderers[3].Object.Destroy();
+        world.Tick(0.02f);
+        Assert.Equal([renderers[0], renderers[2], renderers[4]], world.Rendering.MeshRenderers.ToArray());
+
+        // Hidden, the marker moves less than a jump; shown again, it must not slide from where it hid.
+        MeshRenderer marker = renderers[0];
+        world.RunFor(0.1f, 0.02f);
+        marker.Enabled = false;
+        for (int i = 1; i <= 4; i++)
+        {
+            marker.Object.Position = new Vector3(0.5f * i, 0f, 0f);
+            world.Tick(0.02f);
+        }
+        marker.Enabled = true;
+        world.Tick(0.02f);
+        marker.BlendedPlacement(0f, out Vector3 from, out _);
+        marker.BlendedPlacement(1f, out Vector3 to, out _);
+        Assert.Equal((new Vector3(2f, 0f, 0f), new Vector3(2f, 0f, 0f)), (from, to));
+    }
+
+    [Fact]
     public void A_field_set_by_code_after_creation_reaches_the_material_and_a_material_tint_stays_until_then()
     {
         MeshRenderer r = world.CreateObject("Made").AddComponent<MeshRenderer>();
