@@ -3,14 +3,18 @@ using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using Breadcrumb.Desktop.Drawing;
 using Breadcrumb.Engine.Core;
+using Breadcrumb.Game.Autoplay;
 using Breadcrumb.Game.Session;
 
 namespace Breadcrumb.Bench;
 
 /// <summary>
-/// A frame of a shipped zone with the hero standing still (Downtown, the busiest): the
-/// simulation step alone (the baseline), and the step followed by gathering the frame's draw
-/// list, which is the CPU side of drawing. The difference is what drawing costs the main thread.
+/// A frame of each shipped zone played by the autoplay bot (the hero runs, shoots, picks things
+/// up; zombies chase him): the simulation step alone (the baseline), and the same step followed
+/// by gathering the frame's draw list, which is everything the main thread does to draw short of
+/// the GPU and driver. The difference is what drawing costs the main thread, in time and bytes.
+/// Each iteration starts the zone afresh and plays into it, so every iteration measures the same
+/// stretch of play and the bot never runs out of zone.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(ShortConfig))]
@@ -18,19 +22,19 @@ public class ZoneFrameBenchmarks
 {
     private const float Frame = 1f / 60f;
 
-    private readonly DrawList list = new();
     private World world = null!;
+    private DrawList list = null!;
 
-    [Params("Zone_3")]
-    public string Zone { get; set; } = "Zone_3";
+    [Params("Zone_1", "Zone_2", "Zone_3", "Zone_4")]
+    public string Zone { get; set; } = "Zone_1";
 
     private sealed class ShortConfig : ManualConfig
     {
-        public ShortConfig() => AddJob(Job.ShortRun.WithWarmupCount(2).WithIterationCount(5).WithInvocationCount(600).WithUnrollFactor(1));
+        public ShortConfig() => AddJob(Job.ShortRun.WithWarmupCount(2).WithIterationCount(8).WithInvocationCount(360).WithUnrollFactor(1));
     }
 
-    [GlobalSetup]
-    public void Setup()
+    [IterationSetup]
+    public void Start()
     {
         var session = new GameSession(GameContent.OpenShipped(), seed: 1, strictHandlers: false);
         if (!session.Start(Zone))
@@ -38,6 +42,8 @@ public class ZoneFrameBenchmarks
             throw new InvalidOperationException(string.Join("\n", session.World.LastLoadErrors));
         }
         world = session.World;
+        world.InputSource = new AutoplayInput(world);
+        list = new DrawList();
         // Past the camera's opening look at the car, into ordinary play.
         for (int i = 0; i < 300; i++)
         {

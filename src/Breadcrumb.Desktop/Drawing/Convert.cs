@@ -30,6 +30,18 @@ internal static class Convert
     /// </summary>
     public static Vector2 ShaderTextureOffset(Vector2 scale, Vector2 offset) => new(offset.X, 1f - scale.Y - offset.Y);
 
-    public static Matrix4x4 World(Vector3 position, Quaternion rotation, Vector3 scale) =>
-        Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+    /// <summary>
+    /// Scale, then rotation, then translation, composed directly: the rotation's rows scaled and
+    /// the position below them, the same numbers as multiplying the three matrices for a fraction
+    /// of the work (it runs for every moving thing drawn, every frame).
+    /// </summary>
+    public static Matrix4x4 World(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        Matrix4x4 r = Matrix4x4.CreateFromQuaternion(rotation);
+        return new Matrix4x4(
+            r.M11 * scale.X, r.M12 * scale.X, r.M13 * scale.X, 0f,
+            r.M21 * scale.Y, r.M22 * scale.Y, r.M23 * scale.Y, 0f,
+            r.M31 * scale.Z, r.M32 * scale.Z, r.M33 * scale.Z, 0f,
+            position.X, position.Y, position.Z, 1f);
+    }
 }

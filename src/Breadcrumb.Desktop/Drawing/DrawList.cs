@@ -32,12 +32,16 @@ internal sealed class DrawList
     private readonly InstanceBatch particleCubes = new();
     private readonly InstanceBatch particleQuads = new();
     private readonly List<Transparent> transparent = [];
-    private readonly Dictionary<SceneObject, (Vector3 Min, Vector3 Max, float Bottom)> shadowGroups = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(Vector3 Min, Vector3 Max, float Bottom)> shadowGroups = [];
+    private readonly Dictionary<SceneObject, int> shadowIndex = new(ReferenceEqualityComparer.Instance);
+    private SceneObject? lastShadowRoot;
+    private int lastShadowIndex;
     private readonly GroundHeights ground = new();
-    private readonly Dictionary<MeshRenderer, RendererCache> rendererCache = new(ReferenceEqualityComparer.Instance);
-    private int cachedLoad = -1;
-    private int occlusionLoads = -1;
-    private (int Loads, int Count, long Frame) groundStamp = (-1, -1, -1);
+    private readonly List<MeshRenderer> groundPieces = [];
+    private readonly List<RendererCache> groundCaches = [];
+    private int groundBuild;
+    private int groundBuiltCount = -1;
+    private int groundLoad = -1;
 
     public IReadOnlyList<InstanceBatch> Batches => usedBatches;
 
@@ -60,7 +64,6 @@ internal sealed class DrawList
     {
         float alpha = world.Rendering.StepFraction;
         CameraView view = ViewOf(world, alpha);
-        RefreshGround(world);
         CollectMeshes(world, view, alpha);
         CollectParticles(world, view);
         transparent.Sort(static (x, y) => x.Kind == 1 != (y.Kind == 1) ? (x.Kind == 1 ? -1 : 1) : y.Depth.CompareTo(x.Depth));
@@ -85,15 +88,24 @@ internal sealed class DrawList
         return CameraView.Of(cam, p, q);
     }
 
-    private void RefreshGround(World world)
+    /// <summary>
+    /// Builds the grid of static tops again when the static scenery that stands on it changed
+    /// (a scene load, a piece moved, shown, hidden or turned see-through), found from what this
+    /// frame's walk saw: each piece remembers the build it went into and the placement it had.
+    /// </summary>
+    private void RefreshGround(World world, bool changed)
     {
-        ReadOnlySpan<MeshRenderer> all = world.Rendering.MeshRenderers;
-        // Static scenery rarely changes: rebuild on scene loads, when the renderer count moves, and every few seconds.
-        var stamp = (world.LoadCount, all.Length, world.Clock.FrameCount / 300);
-        if (stamp != groundStamp)
+        if (!changed && world.LoadCount == groundLoad && groundPieces.Count == groundBuiltCount)
         {
-            groundStamp = stamp;
-            ground.Rebuild(all);
+            return;
+        }
+        groundLoad = world.LoadCount;
+        groundBuiltCount = groundPieces.Count;
+        groundBuild++;
+        ground.Rebuild(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(groundPieces));
+        foreach (RendererCache c in groundCaches)
+        {
+            c.GroundBuild = groundBuild;
         }
     }
 
@@ -108,68 +120,92 @@ internal sealed class DrawList
         transparent.Clear();
         shadows.Clear();
         shadowGroups.Clear();
+        shadowIndex.Clear();
+        lastShadowRoot = null;
+        groundPieces.Clear();
+        groundCaches.Clear();
+        bool groundChanged = false;
         Vector3 eye = view.Position;
         Vector3 forward = view.Forward;
-        if (world.LoadCount != occlusionLoads)
-        {
-            occlusionLoads = world.LoadCount;
-            Occlusion.Clear();
-        }
+        int load = world.LoadCount;
+        int treeVersion = world.TreeVersion;
         Occlusion.BeginFrame(world, eye, world.Clock.FrameTime);
-        ReadOnlySpan<MeshRenderer> renderers = world.Rendering.MeshRenderers;
-        ForgetGoneRenderers(world, renderers.Length);
-        foreach (MeshRenderer r in renderers)
+        foreach (MeshRenderer r in world.Rendering.MeshRenderers)
         {
             if (!r.IsActiveAndEnabled)
             {
                 continue;
             }
             SceneObject o = r.Object;
-            if (!rendererCache.TryGetValue(r, out RendererCache? cached))
-            {
-                rendererCache[r] = cached = new RendererCache();
-            }
+            RendererCache cached = CacheOf(r, load);
             Vector3 pos;
             Vector3 scale;
             Matrix4x4 m;
             if (o.IsStatic && !r.faceCamera)
             {
-                // Scenery stands still: its matrix is worked out again only when it is moved.
+                // Scenery stands still: its matrix and its box for the occlusion tests are worked out again only when it is moved.
                 int version = o.PlacementVersion;
-                if (cached.PlacementVersion != version)
+                if (cached.Kind != CachedPlacement.Static || cached.PlacementVersion != version || cached.Mesh != r.mesh)
                 {
+                    cached.Kind = CachedPlacement.Static;
                     cached.PlacementVersion = version;
+                    cached.Mesh = r.mesh;
                     cached.Position = o.Position;
                     cached.Scale = o.LossyScale;
                     cached.World = Convert.World(cached.Position, o.Rotation, cached.Scale);
+                    cached.HasBox = Occlusion.BoxOf(cached.World, MeshLibrary.HalfExtents(r.mesh), out cached.Box);
                 }
                 pos = cached.Position;
                 scale = cached.Scale;
                 m = cached.World;
             }
+            else if (o.IsStatic)
+            {
+                pos = o.Position;
+                scale = o.LossyScale;
+                m = Convert.World(pos, view.Rotation, scale);
+            }
             else
             {
-                Quaternion rot;
-                if (o.IsStatic)
+                // A moving object that stood still over the last step keeps its matrix until it moves again.
+                bool still = r.StandsStill(out int recording) && !r.faceCamera;
+                int version = o.PlacementVersion;
+                if (still && cached.Kind == CachedPlacement.Still && cached.Recording == recording && cached.PlacementVersion == version)
                 {
-                    pos = o.Position;
-                    rot = o.Rotation;
+                    pos = cached.Position;
+                    scale = cached.Scale;
+                    m = cached.World;
                 }
                 else
                 {
-                    r.BlendedPlacement(alpha, out pos, out rot);
+                    r.BlendedPlacement(alpha, out pos, out Quaternion rot);
+                    if (r.faceCamera)
+                    {
+                        rot = view.Rotation;
+                    }
+                    scale = o.LossyScale;
+                    m = Convert.World(pos, rot, scale);
+                    cached.Kind = still ? CachedPlacement.Still : CachedPlacement.None;
+                    cached.Recording = recording;
+                    cached.PlacementVersion = version;
+                    cached.Position = pos;
+                    cached.Scale = scale;
+                    cached.World = m;
                 }
-                if (r.faceCamera)
-                {
-                    rot = view.Rotation;
-                }
-                scale = o.LossyScale;
-                m = Convert.World(pos, rot, scale);
             }
             EMaterial mat = r.Material;
-            if (o.IsStatic && r.runtimeMesh is null && !r.faceCamera)
+            if (o.IsStatic && r.runtimeMesh is null && !mat.Transparent)
             {
-                float fade = Occlusion.FadeOf(r, m, MeshLibrary.HalfExtents(r.mesh));
+                int version = o.PlacementVersion;
+                groundChanged |= cached.GroundBuild != groundBuild || cached.GroundVersion != version || cached.GroundMesh != r.mesh;
+                cached.GroundVersion = version;
+                cached.GroundMesh = r.mesh;
+                groundPieces.Add(r);
+                groundCaches.Add(cached);
+            }
+            if (o.IsStatic && r.runtimeMesh is null && !r.faceCamera && cached.HasBox)
+            {
+                float fade = Occlusion.FadeOf(ref cached.Fade, cached.Box);
                 if (fade < 0.999f)
                 {
                     transparent.Add(new Transparent(Vector3.Dot(pos - eye, forward), 0, r, m, fade));
@@ -192,7 +228,7 @@ internal sealed class DrawList
             }
             if (!o.IsStatic && r.castShadow && r.runtimeMesh is null && !mat.Transparent)
             {
-                AddShadowPart(r, pos, scale);
+                AddShadowPart(r, cached, treeVersion, pos, scale);
             }
         }
         foreach (SpriteRenderer s in world.Rendering.SpriteRenderers)
@@ -203,7 +239,20 @@ internal sealed class DrawList
                 transparent.Add(new Transparent(Vector3.Dot(p - eye, forward), 2, s, Convert.World(p, q, s.Object.LossyScale)));
             }
         }
+        RefreshGround(world, groundChanged);
         FinishShadows(eye);
+    }
+
+    /// <summary>What this list remembers of <paramref name="r"/>, kept on the renderer itself; forgotten on a scene load, like the fades.</summary>
+    private RendererCache CacheOf(MeshRenderer r, int load)
+    {
+        if (r.DrawState is RendererCache c && c.Owner == this && c.Load == load)
+        {
+            return c;
+        }
+        c = new RendererCache(this, load);
+        r.DrawState = c;
+        return c;
     }
 
     /// <summary>
@@ -229,58 +278,78 @@ internal sealed class DrawList
         return batch;
     }
 
-    /// <summary>Drops what is remembered of renderers that are gone: all of it on a scene load, else once they outnumber the live ones.</summary>
-    private void ForgetGoneRenderers(World world, int live)
+    private enum CachedPlacement
     {
-        if (world.LoadCount != cachedLoad)
-        {
-            cachedLoad = world.LoadCount;
-            rendererCache.Clear();
-            return;
-        }
-        if (rendererCache.Count > (2 * live) + 64)
-        {
-            foreach (MeshRenderer gone in rendererCache.Keys.Where(k => k.IsDestroyed).ToList())
-            {
-                rendererCache.Remove(gone);
-            }
-        }
+        None,
+        Static,
+        Still,
     }
 
     /// <summary>What the draw list remembers of one renderer from frame to frame.</summary>
-    private sealed class RendererCache
+    private sealed class RendererCache(DrawList owner, int load)
     {
+        public readonly DrawList Owner = owner;
+        public readonly int Load = load;
+        public CachedPlacement Kind;
         public int PlacementVersion = -1;
+        public int Recording = -1;
+        public BuiltinMesh Mesh;
         public Vector3 Position;
         public Vector3 Scale;
         public Matrix4x4 World;
+        public bool HasBox;
+        public Occlusion.Box Box;
+        public float Fade = 1f;
+        public SceneObject? ShadowRoot;
+        public int ShadowTreeVersion;
+        public int GroundBuild = -1;
+        public int GroundVersion = -1;
+        public BuiltinMesh GroundMesh;
         public BatchKey Key;
         public InstanceBatch? Batch;
     }
 
-    private void AddShadowPart(MeshRenderer r, Vector3 pos, Vector3 scale)
+    /// <summary>Adds a moving renderer's box to the blob shadow of the moving object it belongs to (its topmost moving ancestor).</summary>
+    private void AddShadowPart(MeshRenderer r, RendererCache cached, int treeVersion, Vector3 pos, Vector3 scale)
     {
         Vector3 half = MeshLibrary.HalfExtents(r.mesh) * Vector3.Abs(scale);
-        SceneObject root = r.Object;
-        while (root.Parent is { IsStatic: false } p)
+        SceneObject? root = cached.ShadowRoot;
+        if (root is null || cached.ShadowTreeVersion != treeVersion)
         {
-            root = p;
+            root = r.Object;
+            while (root.Parent is { IsStatic: false } p)
+            {
+                root = p;
+            }
+            cached.ShadowRoot = root;
+            cached.ShadowTreeVersion = treeVersion;
         }
         Vector3 min = pos - half;
         Vector3 max = pos + half;
-        if (shadowGroups.TryGetValue(root, out var g))
+        // A character's parts come one after another in the renderer list: most parts find their group without a lookup.
+        int index;
+        if (ReferenceEquals(root, lastShadowRoot))
         {
-            shadowGroups[root] = (Vector3.Min(g.Min, min), Vector3.Max(g.Max, max), MathF.Min(g.Bottom, min.Y));
+            index = lastShadowIndex;
         }
-        else
+        else if (!shadowIndex.TryGetValue(root, out index))
         {
-            shadowGroups[root] = (min, max, min.Y);
+            index = shadowGroups.Count;
+            shadowIndex[root] = index;
+            shadowGroups.Add((min, max, min.Y));
+            lastShadowRoot = root;
+            lastShadowIndex = index;
+            return;
         }
+        lastShadowRoot = root;
+        lastShadowIndex = index;
+        (Vector3 Min, Vector3 Max, float Bottom) g = shadowGroups[index];
+        shadowGroups[index] = (Vector3.Min(g.Min, min), Vector3.Max(g.Max, max), MathF.Min(g.Bottom, min.Y));
     }
 
     private void FinishShadows(Vector3 eye)
     {
-        foreach ((SceneObject _, (Vector3 min, Vector3 max, float bottom)) in shadowGroups)
+        foreach ((Vector3 min, Vector3 max, float bottom) in shadowGroups)
         {
             // A group spread wider than a character (a container of many things) gets no single blob.
             Vector3 size = max - min;

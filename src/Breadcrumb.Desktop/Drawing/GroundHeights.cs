@@ -5,14 +5,15 @@ namespace Breadcrumb.Desktop.Drawing;
 
 /// <summary>
 /// The tops of the static scenery on a 1 m grid, so that blob shadows find the surface under a
-/// moving object without a physics query. Rebuilt when the static renderers change (scene load).
+/// moving object without a physics query. Rebuilt when the static scenery changes.
 /// Rotated scenery counts by its bounding box.
 /// </summary>
 internal sealed class GroundHeights
 {
     private const int MaxCellsPerBox = 4096;
 
-    private readonly Dictionary<(int, int), List<float>> cells = [];
+    /// <summary>The tops in each cell, keyed by <see cref="Cell"/> (a plain number hashes faster than a pair, and shadows look up every frame).</summary>
+    private readonly Dictionary<long, List<float>> cells = [];
     private readonly List<(Vector3 Min, Vector3 Max)> large = [];
 
     public void Rebuild(ReadOnlySpan<MeshRenderer> renderers)
@@ -39,9 +40,9 @@ internal sealed class GroundHeights
             {
                 for (int z = z0; z <= z1; z++)
                 {
-                    if (!cells.TryGetValue((x, z), out List<float>? tops))
+                    if (!cells.TryGetValue(Cell(x, z), out List<float>? tops))
                     {
-                        cells[(x, z)] = tops = [];
+                        cells[Cell(x, z)] = tops = [];
                     }
                     tops.Add(max.Y);
                 }
@@ -54,7 +55,7 @@ internal sealed class GroundHeights
     {
         float limit = p.Y + 0.05f;
         float best = float.NegativeInfinity;
-        if (cells.TryGetValue(((int)MathF.Floor(p.X), (int)MathF.Floor(p.Z)), out List<float>? tops))
+        if (cells.TryGetValue(Cell((int)MathF.Floor(p.X), (int)MathF.Floor(p.Z)), out List<float>? tops))
         {
             foreach (float t in tops)
             {
@@ -73,6 +74,13 @@ internal sealed class GroundHeights
         }
         return float.IsNegativeInfinity(best) ? null : best;
     }
+
+    /// <summary>
+    /// A cell's key: both coordinates in one number, multiplied by an odd constant (which keeps
+    /// keys distinct) so that its hash, the two halves folded together, spreads a grid's cells
+    /// evenly rather than piling every x ^ z alike into one bucket.
+    /// </summary>
+    private static long Cell(int x, int z) => unchecked((((long)x << 32) | (uint)z) * -7046029254386353131L);
 
     public static (Vector3 Min, Vector3 Max) Bounds(MeshRenderer r)
     {

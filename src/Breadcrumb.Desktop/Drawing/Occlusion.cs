@@ -1,6 +1,5 @@
 using System.Numerics;
 using Breadcrumb.Engine.Core;
-using Breadcrumb.Engine.Rendering;
 using Breadcrumb.Engine.Scene;
 
 namespace Breadcrumb.Desktop.Drawing;
@@ -24,14 +23,19 @@ internal sealed class Occlusion
     private const float SolidEnough = 0.9f;
 
     private readonly List<Vector3> focus = [];
-    private readonly List<SceneObject> found = [];
-    private readonly Dictionary<MeshRenderer, float> fades = new(ReferenceEqualityComparer.Instance);
+    private const string HeroTag = "Player";
+    private const string PeopleTag = "People";
+
+    private readonly List<SceneObject> heroes = [];
+    private readonly List<SceneObject> people = [];
+    private World? walked;
+    private int walkedVersion;
     private readonly List<Box> solid = [];
     private Vector3 eye;
     private float dt;
 
     /// <summary>A piece of scenery as seen by the tests: its world matrix inverted, and the mesh's half size.</summary>
-    private readonly record struct Box(Matrix4x4 Inverse, Vector3 Half, Vector3 Centre, float Radius);
+    public readonly record struct Box(Matrix4x4 Inverse, Vector3 Half, Vector3 Centre, float Radius);
 
     /// <summary>Where the hero and his followers are looked at this frame.</summary>
     public IReadOnlyList<Vector3> Focus => focus;
@@ -43,35 +47,78 @@ internal sealed class Occlusion
         dt = frameTime;
         focus.Clear();
         solid.Clear();
-        found.Clear();
-        world.FindWithTag("Player", found);
-        foreach (SceneObject hero in found)
+        // Whom to keep in sight changes only when the tree does (someone tagged, shown, hidden,
+        // added or removed), which most frames it does not: then last frame's walk still holds.
+        if (!ReferenceEquals(world, walked) || world.TreeVersion != walkedVersion)
+        {
+            walked = world;
+            walkedVersion = world.TreeVersion;
+            heroes.Clear();
+            people.Clear();
+            // One walk for both tags, skipping what is hidden.
+            IReadOnlyList<SceneObject> roots = world.Roots;
+            for (int i = 0; i < roots.Count; i++)
+            {
+                FindFocus(roots[i]);
+            }
+        }
+        foreach (SceneObject hero in heroes)
         {
             // His middle and his head: either one hidden is enough to clear the view.
             focus.Add(hero.Position + new Vector3(0f, 0.3f, 0f));
             focus.Add(hero.Position + new Vector3(0f, 1.1f, 0f));
         }
-        found.Clear();
-        world.FindWithTag("People", found);
-        foreach (SceneObject person in found)
+        foreach (SceneObject person in people)
         {
             focus.Add(person.Position + new Vector3(0f, 0.8f, 0f));
         }
     }
 
+    private void FindFocus(SceneObject o)
+    {
+        if (o.IsDestroyed || !o.ActiveInHierarchy)
+        {
+            return;
+        }
+        string tag = o.Tag;
+        if (tag == HeroTag)
+        {
+            heroes.Add(o);
+        }
+        else if (tag == PeopleTag)
+        {
+            people.Add(o);
+        }
+        for (int i = 0; i < o.ChildCount; i++)
+        {
+            FindFocus(o.GetChild(i));
+        }
+    }
+
     /// <summary>
-    /// The fade of a piece of scenery this frame (1: solid), moved toward see-through while it
-    /// stands between the camera and someone to keep in sight, back to solid otherwise.
+    /// The box of a piece of scenery placed by <paramref name="world"/>, for <see cref="FadeOf"/>;
+    /// false when the matrix cannot be inverted (a piece scaled flat), which never hides anything.
+    /// Scenery that stands still keeps its box from frame to frame.
     /// </summary>
-    public float FadeOf(MeshRenderer r, in Matrix4x4 world, Vector3 half)
+    public static bool BoxOf(in Matrix4x4 world, Vector3 half, out Box box)
     {
         if (!Matrix4x4.Invert(world, out Matrix4x4 inverse))
         {
-            return 1f;
+            box = default;
+            return false;
         }
         var centre = new Vector3(world.M41, world.M42, world.M43);
-        float radius = Radius(world, half);
-        var box = new Box(inverse, half, centre, radius);
+        box = new Box(inverse, half, centre, Radius(world, half));
+        return true;
+    }
+
+    /// <summary>
+    /// Moves a piece of scenery's <paramref name="fade"/> (1: solid) on by this frame: toward
+    /// see-through while it stands between the camera and someone to keep in sight, back to solid
+    /// otherwise. Returns the new fade.
+    /// </summary>
+    public float FadeOf(ref float fade, in Box box)
+    {
         bool hides = false;
         foreach (Vector3 p in focus)
         {
@@ -81,16 +128,7 @@ internal sealed class Occlusion
                 break;
             }
         }
-        float fade = fades.TryGetValue(r, out float f) ? f : 1f;
         fade = hides ? MathF.Max(SeeThrough, fade - (FadeOutRate * dt)) : MathF.Min(1f, fade + (FadeInRate * dt));
-        if (fade >= 1f)
-        {
-            fades.Remove(r);
-        }
-        else
-        {
-            fades[r] = fade;
-        }
         if (fade >= SolidEnough)
         {
             solid.Add(box);
@@ -110,9 +148,6 @@ internal sealed class Occlusion
         }
         return false;
     }
-
-    /// <summary>Forgets the fades of a scene that is gone.</summary>
-    public void Clear() => fades.Clear();
 
     private static float Radius(in Matrix4x4 m, Vector3 half)
     {

@@ -18,6 +18,12 @@ internal sealed class ObjectTree(World world)
     /// <summary>Grows whenever any object's tag changes, so that what is kept by tag knows when to look again.</summary>
     public int TagVersion { get; set; }
 
+    /// <summary>See <see cref="World.TreeVersion"/>.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Tells that the tree's shape, an object's activity or a tag changed.</summary>
+    public void Touch() => Version++;
+
     public SceneObject CreateObject(string name, SceneObject? parent)
     {
         var o = new SceneObject(world, name, nextObjectId++);
@@ -27,6 +33,7 @@ internal sealed class ObjectTree(World world)
             constructed.Add(o);
         }
         roots.Add(o);
+        Touch();
         if (parent is not null)
         {
             o.SetParent(parent, keepWorldPlacement: false);
@@ -98,6 +105,7 @@ internal sealed class ObjectTree(World world)
             constructionDepth--;
             constructed.Clear();
             roots.Clear();
+            Touch();
         }
     }
 
@@ -290,9 +298,17 @@ internal sealed class ObjectTree(World world)
         }
     }
 
-    public void AddRoot(SceneObject o) => roots.Add(o);
+    public void AddRoot(SceneObject o)
+    {
+        roots.Add(o);
+        Touch();
+    }
 
-    public void RemoveRoot(SceneObject o) => roots.Remove(o);
+    public void RemoveRoot(SceneObject o)
+    {
+        roots.Remove(o);
+        Touch();
+    }
 
     public int RootIndexOf(SceneObject o) => roots.IndexOf(o);
 }

@@ -9,6 +9,13 @@ public sealed partial class World
     /// <summary>The scene's root objects, in creation order.</summary>
     public IReadOnlyList<SceneObject> Roots => Tree.Roots;
 
+    /// <summary>
+    /// Grows whenever an object is added or removed, changes parent or place among its siblings,
+    /// is shown or hidden, is tagged anew or made static or moving: while it stands, what a walk of the tree found (the
+    /// objects with a tag, say) is still what a new walk would find.
+    /// </summary>
+    public int TreeVersion => Tree.Version;
+
     /// <summary>Creates an empty object at the scene root (or under <paramref name="parent"/>, at local zero).</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null) => Tree.CreateObject(name, parent);
 

@@ -52,6 +52,12 @@ public sealed class MeshRenderer : Component, IContentCheck
     {
         get
         {
+            // Read for every renderer in every frame: the usual case, nothing changed, is decided without building the comparison.
+            if (material is not null && color == synced.Color && ReferenceEquals(texture, synced.Texture) && textureScale == synced.Scale
+                && textureOffset == synced.Offset && transparent == synced.Transparent && unlit == synced.Unlit)
+            {
+                return material;
+            }
             var now = Authored;
             if (material is null)
             {
@@ -101,9 +107,27 @@ public sealed class MeshRenderer : Component, IContentCheck
     /// <summary>Recorded after each physics step, for the blend between the last two.</summary>
     internal PlacementHistory History;
 
+    /// <summary>
+    /// What the drawing side remembers of this renderer from frame to frame (its batch, a still
+    /// object's matrix), kept here so that it never looks a renderer up by hash each frame. The
+    /// engine never reads it.
+    /// </summary>
+    public object? DrawState { get; set; }
+
     /// <summary>Where to draw the object, <paramref name="stepFraction"/> (0..1) of a physics step after the last one.</summary>
     public void BlendedPlacement(float stepFraction, out Vector3 position, out Quaternion rotation) =>
         History.Blend(Object, stepFraction, out position, out rotation);
+
+    /// <summary>
+    /// True when the object stood still over the last physics step, so that <see cref="BlendedPlacement"/>
+    /// gives the same placement for any fraction; <paramref name="recording"/> changes whenever a
+    /// recording changes that placement.
+    /// </summary>
+    public bool StandsStill(out int recording)
+    {
+        recording = History.Changes;
+        return History.IsStill;
+    }
 
     public void Check(ContentCheckContext context)
     {

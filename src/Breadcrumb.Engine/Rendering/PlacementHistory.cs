@@ -8,7 +8,8 @@ namespace Breadcrumb.Engine.Rendering;
 /// window draws a blend of the two by the fraction of a step that has passed since, so motion is
 /// smooth whatever the frame rate. Everything drawn (the camera too) is blended the same way, so
 /// nothing jitters against anything else; a jump further than <see cref="TeleportDistance"/> in
-/// one step is drawn at once.
+/// one step is drawn at once. Only what moved is recorded: an object that stood still over the
+/// last step and has not been moved since costs one version check.
 /// </summary>
 public struct PlacementHistory
 {
@@ -20,12 +21,28 @@ public struct PlacementHistory
     private Quaternion currentRotation;
     private long recordedStep;
     private bool recorded;
+    private bool still;
+    private int recordedVersion;
+    private int changes;
+
+    /// <summary>True when the last two recorded placements are the same: the blend is then that placement, whatever the fraction.</summary>
+    public readonly bool IsStill => still;
+
+    /// <summary>Grows whenever a recording changes what the blend gives, so that a drawing side can keep what it worked out from it.</summary>
+    public readonly int Changes => changes;
 
     /// <summary>Records the placement after a frame that ran physics step number <paramref name="step"/>.</summary>
     public void Record(SceneObject o, long step)
     {
         if (recorded && step == recordedStep)
         {
+            return;
+        }
+        int version = o.PlacementVersion;
+        if (recorded && still && version == recordedVersion)
+        {
+            // Not moved since a recording that already stood still: recording again would change nothing.
+            recordedStep = step;
             return;
         }
         Vector3 p = o.Position;
@@ -44,6 +61,9 @@ public struct PlacementHistory
         currentRotation = r;
         recordedStep = step;
         recorded = true;
+        still = previousPosition == currentPosition && previousRotation == currentRotation;
+        recordedVersion = version;
+        changes++;
     }
 
     /// <summary>Drops what was recorded: the next record starts afresh, with nothing to blend from.</summary>
@@ -56,6 +76,12 @@ public struct PlacementHistory
         {
             position = o.Position;
             rotation = o.Rotation;
+            return;
+        }
+        if (still)
+        {
+            position = currentPosition;
+            rotation = currentRotation;
             return;
         }
         position = Vector3.Lerp(previousPosition, currentPosition, alpha);

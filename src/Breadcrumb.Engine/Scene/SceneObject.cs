@@ -28,6 +28,8 @@ public sealed partial class SceneObject
     /// <summary>The world that owns this object.</summary>
     public World World { get; }
 
+    private bool isStatic;
+
     /// <summary>A number unique within the world, growing in creation order.</summary>
     public long Id { get; }
 
@@ -42,6 +44,7 @@ public sealed partial class SceneObject
             {
                 tag = value;
                 World.Tree.TagVersion++;
+                World.Tree.Touch();
             }
         }
     }
@@ -68,7 +71,15 @@ public sealed partial class SceneObject
     public int LayerVersion { get; private set; }
 
     /// <summary>Static scenery never moves; physics bakes its colliders as static bodies.</summary>
-    public bool IsStatic { get; set; }
+    public bool IsStatic
+    {
+        get => isStatic;
+        set
+        {
+            isStatic = value;
+            World.Tree.Touch();
+        }
+    }
 
     /// <summary>True from the destroy request on; the object stays readable until the end of the frame.</summary>
     public bool IsDestroyRequested { get; internal set; }
@@ -188,6 +199,7 @@ public sealed partial class SceneObject
         {
             parent.children.Add(this);
         }
+        World.Tree.Touch();
         if (keepWorldPlacement)
         {
             Vector3 parentScale = parent?.LossyScale ?? Vector3.One;
@@ -219,6 +231,7 @@ public sealed partial class SceneObject
             parent.children.Remove(this);
             parent.children.Add(this);
         }
+        World.Tree.Touch();
     }
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
@@ -336,6 +349,7 @@ public sealed partial class SceneObject
             return;
         }
         activeInHierarchy = now;
+        World.Tree.Touch();
         if (!UnderConstruction)
         {
             World.Lifecycle.OnActiveChanged(this);
@@ -346,7 +360,11 @@ public sealed partial class SceneObject
         }
     }
 
-    internal void SetActiveInHierarchyQuiet(bool value) => activeInHierarchy = value;
+    internal void SetActiveInHierarchyQuiet(bool value)
+    {
+        activeInHierarchy = value;
+        World.Tree.Touch();
+    }
 
     internal void DetachForDestroy()
     {
@@ -359,6 +377,7 @@ public sealed partial class SceneObject
             parent.children.Remove(this);
         }
         parent = null;
+        World.Tree.Touch();
     }
 
     internal List<SceneObject> ChildList => children;

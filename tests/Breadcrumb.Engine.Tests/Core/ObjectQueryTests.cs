@@ -1,3 +1,4 @@
+using System.Numerics;
 using Breadcrumb.Engine.Core;
 using Breadcrumb.Engine.Scene;
 
@@ -51,5 +52,41 @@ public class ObjectQueryTests
         Assert.Equal("h", world.Find("h")?.Name);
         Assert.Null(world.Find("e"));
         Assert.Null(world.Find("y"));
+    }
+
+    [Fact]
+    public void The_tree_version_grows_with_whatever_changes_what_a_walk_finds_and_not_with_moves()
+    {
+        World world = Forest();
+        SceneObject a = world.Find("a")!;
+        SceneObject g = world.Find("g")!;
+        SceneObject h = world.Find("h")!;
+        var changes = new (string What, Action Do)[]
+        {
+            ("a new object", () => world.CreateObject("n")),
+            ("a new parent", () => h.SetParent(a)),
+            ("a new place among siblings", () => a.GetChild(0).SetAsLastSibling()),
+            ("a tag", () => h.Tag = "People"),
+            ("hiding", () => a.SetActive(false)),
+            ("showing", () => a.SetActive(true)),
+            ("static or not", () => g.IsStatic = true),
+            ("a destruction", () =>
+            {
+                g.Destroy();
+                world.Tick(0.02f);
+            }),
+        };
+        foreach ((string what, Action change) in changes)
+        {
+            int before = world.TreeVersion;
+            change();
+            Assert.True(world.TreeVersion != before, what);
+        }
+
+        int still = world.TreeVersion;
+        h.Position = new Vector3(3, 4, 5);
+        h.LocalScale = new Vector3(2, 2, 2);
+        world.Tick(0.02f);
+        Assert.Equal(still, world.TreeVersion);
     }
 }

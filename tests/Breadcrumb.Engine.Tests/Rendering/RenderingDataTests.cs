@@ -196,4 +196,56 @@ public sealed class RenderingDataTests
 
         Assert.Equal(0.5f, p.X, 5);
     }
+
+    [Fact]
+    public void A_thing_that_stopped_is_drawn_exactly_where_it_stands_and_not_recorded_again_until_it_moves()
+    {
+        SceneObject o = world.CreateObject("Mover");
+        MeshRenderer r = o.AddComponent<MeshRenderer>();
+        world.RunSteps(1);
+        o.Position = new Vector3(1, 0, 0);
+        world.RunSteps(1);
+        Assert.False(r.StandsStill(out _));
+
+        world.RunSteps(1);
+        Assert.True(r.StandsStill(out int stopped));
+        r.BlendedPlacement(0.37f, out Vector3 p, out Quaternion q);
+        Assert.Equal(new Vector3(1, 0, 0), p);
+        Assert.Equal(Quaternion.Identity, q);
+        world.RunSteps(5);
+        Assert.True(r.StandsStill(out int later));
+        Assert.Equal(stopped, later);
+
+        // The smallest move counts, and so does a turn.
+        o.Position = new Vector3(1, 0, 0.001f);
+        world.RunSteps(1);
+        Assert.False(r.StandsStill(out int moved));
+        Assert.NotEqual(stopped, moved);
+        r.BlendedPlacement(1f, out p, out _);
+        Assert.Equal(0.001f, p.Z, 6);
+        world.RunSteps(1);
+        o.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        world.RunSteps(1);
+        Assert.False(r.StandsStill(out _));
+    }
+
+    [Fact]
+    public void A_hidden_part_moved_with_its_parent_is_shown_where_the_parent_took_it()
+    {
+        SceneObject body = world.CreateObject("Body");
+        SceneObject arm = world.CreateObject("Arm", body);
+        arm.LocalPosition = new Vector3(0, 1, 0);
+        MeshRenderer r = arm.AddComponent<MeshRenderer>();
+        world.RunSteps(3);
+        arm.SetActive(false);
+        world.RunSteps(2);
+
+        body.Position = new Vector3(2, 0, 0); // the arm itself is never touched
+        world.RunSteps(2);
+        arm.SetActive(true);
+
+        Assert.True(r.StandsStill(out _));
+        r.BlendedPlacement(0f, out Vector3 p, out _);
+        Assert.Equal(new Vector3(2, 1, 0), p);
+    }
 }
