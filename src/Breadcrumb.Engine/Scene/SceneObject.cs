@@ -17,6 +17,7 @@ public sealed partial class SceneObject
     private bool activeInHierarchy;
     private int layer;
     private string tag = "Untagged";
+    private bool isStatic;
 
     internal SceneObject(World world, string name, long id)
     {
@@ -27,8 +28,6 @@ public sealed partial class SceneObject
 
     /// <summary>The world that owns this object.</summary>
     public World World { get; }
-
-    private bool isStatic;
 
     /// <summary>A number unique within the world, growing in creation order.</summary>
     public long Id { get; }
