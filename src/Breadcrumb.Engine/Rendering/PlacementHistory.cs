@@ -67,7 +67,15 @@ public struct PlacementHistory
     }
 
     /// <summary>Drops what was recorded: the next record starts afresh, with nothing to blend from.</summary>
-    public void Forget() => recorded = false;
+    public void Forget()
+    {
+        if (recorded)
+        {
+            recorded = false;
+            still = false;
+            changes++;
+        }
+    }
 
     /// <summary>The placement to draw, <paramref name="alpha"/> (0..1) of a step after the last one.</summary>
     public readonly void Blend(SceneObject o, float alpha, out Vector3 position, out Quaternion rotation)

@@ -244,8 +244,11 @@ public sealed class RenderingDataTests
         world.RunSteps(2);
         arm.SetActive(true);
 
-        Assert.True(r.StandsStill(out _));
         r.BlendedPlacement(0f, out Vector3 p, out _);
+        Assert.Equal(new Vector3(2, 1, 0), p);
+        world.RunSteps(1);
+        Assert.True(r.StandsStill(out _));
+        r.BlendedPlacement(0f, out p, out _);
         Assert.Equal(new Vector3(2, 1, 0), p);
     }
 }
