@@ -11,12 +11,13 @@ namespace Breadcrumb.Desktop.Drawing;
 
 /// <summary>
 /// Draws a world's scene from its main camera: opaque meshes in instanced batches (one draw call
-/// per mesh kind and texture), run-time meshes, particles, blob shadows, line ribbons, then
+/// per mesh kind, texture and level of detail, out-of-view instances left out, see
+/// <see cref="OpaquePass"/>), run-time meshes, particles, blob shadows, line ribbons, then
 /// everything see-through from far to near, then the debug shapes. The engine's frame is
 /// left-handed and raylib's right-handed, so the view mirrors x and the culled face flips;
 /// nothing else needs to know. Placements are blended between physics steps.
 /// </summary>
-internal sealed class SceneRenderer : IDisposable
+internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly MeshLibrary meshes = new();
     private readonly TextureLibrary textures = new();
@@ -26,6 +27,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly RuntimeMeshCache runtimeMeshes = new();
     private readonly DebugShapes debugShapes = new();
     private readonly DrawList list = new();
+    private readonly OpaquePass opaque = new();
 
     public MeshLibrary Meshes => meshes;
 
@@ -50,7 +52,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(0);
         SetSceneUniforms(world, view);
 
-        DrawBatches();
+        DrawBatches(view, screen);
         DrawParticles();
         DrawShadows();
         DrawLines(world, view);
@@ -82,15 +84,20 @@ internal sealed class SceneRenderer : IDisposable
 
     private static Vector3 SafeNormal(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : -Vector3.UnitY;
 
-    private void DrawBatches()
+    private void DrawBatches(CameraView view, Vector2 screen)
     {
-        for (int i = 0; i < list.Batches.Count; i++)
+        opaque.Build(list.Batches, list.BatchKeys, new ViewFrustum(view, screen.X / MathF.Max(1f, screen.Y)), view, screen.Y);
+        GlState.DepthTiesReplace(false);
+        fixed (Matrix4x4* transforms = opaque.Transforms)
         {
-            DrawList.BatchKey key = list.BatchKeys[i];
-            InstanceBatch b = list.Batches[i];
-            instanced.SetDraw(textures.Get(key.Texture), key.Scale, Convert.ShaderTextureOffset(key.Scale, key.Offset), Vector4.One, key.Unlit, false);
-            DrawMeshInstanced(meshes[key.Mesh], instanced.Material, b.Transforms, b.Count);
+            foreach (OpaquePass.Draw d in opaque.Draws)
+            {
+                DrawList.BatchKey key = list.BatchKeys[d.Batch];
+                instanced.SetDraw(textures.Get(key.Texture), key.Scale, Convert.ShaderTextureOffset(key.Scale, key.Offset), Vector4.One, key.Unlit, false);
+                DrawMeshInstanced(meshes[key.Mesh, d.Detail], instanced.Material, transforms + d.Start, d.Count);
+            }
         }
+        GlState.DepthTiesReplace(true);
     }
 
     private void DrawParticles()
