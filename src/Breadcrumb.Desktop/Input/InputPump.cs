@@ -14,6 +14,9 @@ internal interface IRawInput
 
     /// <summary>The first gamepad's buttons that went down since the last poll.</summary>
     void PadButtonsWentDown(List<GamepadButton> into);
+
+    /// <summary>Whether the key is held down now.</summary>
+    bool KeyDown(KeyboardKey key);
 }
 
 /// <summary>
@@ -66,6 +69,9 @@ internal sealed class InputPump
     }
 
     public bool Pressed(KeyboardKey key) => Keys.Contains(key);
+
+    /// <summary>Whether the key is held down now (pressed in an earlier frame or this one).</summary>
+    public bool IsDown(KeyboardKey key) => raw.KeyDown(key);
 
     public bool Pressed(GamepadButton button) => PadButtons.Contains(button);
 

@@ -45,6 +45,8 @@ internal sealed class RaylibRawInput : IRawInput
         return clicks;
     }
 
+    public bool KeyDown(KeyboardKey key) => IsKeyDown(key);
+
     public void PadButtonsWentDown(List<GamepadButton> into)
     {
         if (!IsGamepadAvailable(0))

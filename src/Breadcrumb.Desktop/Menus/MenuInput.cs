@@ -8,7 +8,8 @@ namespace Breadcrumb.Desktop.Menus;
 /// <summary>
 /// Turns a frame's presses into menu commands: the arrows or the bound direction keys, Enter or
 /// Space to choose, Esc (or the bound pause key) or Backspace to go back; a gamepad's d-pad, A
-/// and B, Start to go back; and the left stick, which repeats while it is held over.
+/// and B, Start to go back; and the left stick. A direction key or the stick held over repeats,
+/// after a pause, as a key held in a text field does.
 /// </summary>
 internal sealed class MenuInput
 {
@@ -20,16 +21,30 @@ internal sealed class MenuInput
     private float heldFor;
     private float nextRepeat;
 
+    private KeyboardKey heldKey = KeyboardKey.Null;
+    private MenuCommand heldKeyCommand;
+    private float keyHeldFor;
+    private float nextKeyRepeat;
+
+    /// <summary>A menu opens: a key held from before (the hero's walk) is no menu key held over.</summary>
+    public void Reset() => heldKey = KeyboardKey.Null;
+
     /// <summary>The commands of this frame, in the order pressed; <paramref name="stick"/> is the left stick (y up).</summary>
     public void Read(InputPump pump, KeyBindings keys, Vector2 stick, float dt, List<MenuCommand> into)
     {
+        bool pressedNow = false;
         foreach (KeyboardKey k in pump.Keys)
         {
             if (FromKey(k, keys) is MenuCommand c)
             {
                 into.Add(c);
+                if (c is MenuCommand.Up or MenuCommand.Down or MenuCommand.Left or MenuCommand.Right)
+                {
+                    (heldKey, heldKeyCommand, keyHeldFor, nextKeyRepeat, pressedNow) = (k, c, 0f, FirstRepeat, true);
+                }
             }
         }
+        ReadHeldKey(pump, dt, pressedNow, into);
         foreach (GamepadButton b in pump.PadButtons)
         {
             if (FromPad(b) is MenuCommand c)
@@ -76,6 +91,26 @@ internal sealed class MenuInput
         GamepadButton.RightFaceRight or GamepadButton.MiddleRight => MenuCommand.Back,
         _ => null,
     };
+
+    /// <summary>The last direction key pressed, while it stays down, repeats its command.</summary>
+    private void ReadHeldKey(InputPump pump, float dt, bool pressedNow, List<MenuCommand> into)
+    {
+        if (heldKey == KeyboardKey.Null || pressedNow)
+        {
+            return;
+        }
+        if (!pump.IsDown(heldKey))
+        {
+            heldKey = KeyboardKey.Null;
+            return;
+        }
+        keyHeldFor += dt;
+        if (keyHeldFor >= nextKeyRepeat)
+        {
+            into.Add(heldKeyCommand);
+            nextKeyRepeat += Repeat;
+        }
+    }
 
     private void ReadStick(Vector2 stick, float dt, List<MenuCommand> into)
     {

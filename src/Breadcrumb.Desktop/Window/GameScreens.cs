@@ -103,12 +103,14 @@ internal sealed class GameScreens : IMenuActions
             // Keys typed after the pause key in the same frame (a slow frame, quick fingers) already
             // belong to the menu it opened.
             navigator.Open(OnTitle ? menus.Title() : menus.Pause());
+            menuInput.Reset();
             pump.TakeThrough(key);
             UpdateMenus(dt, screen);
         }
         else if (pump.Pressed(GamepadButton.MiddleRight) || (!OnTitle && IsWindowMinimized()))
         {
             navigator.Open(OnTitle ? menus.Title() : menus.Pause());
+            menuInput.Reset();
             pump.TakeAll();
         }
         input.Held = navigator.IsOpen || cleared.Open;

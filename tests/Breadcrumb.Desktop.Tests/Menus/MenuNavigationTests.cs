@@ -106,6 +106,37 @@ public class MenuNavigationTests
     }
 
     [Fact]
+    public void A_held_arrow_repeats_after_a_pause_and_stops_when_let_go()
+    {
+        navigator.Open(menus.Options());
+        presses.Held.Add(KeyboardKey.Down);
+        Frame(KeyboardKey.Down); // the press: one line down at once
+        Assert.Equal("Effects volume", Focused);
+        for (int i = 0; i < 20; i++)
+        {
+            Frame(); // a third of a second held: not yet a repeat
+        }
+        Assert.Equal("Effects volume", Focused);
+        for (int i = 0; i < 10; i++)
+        {
+            Frame(); // past the 0.4 s pause: the first repeat
+        }
+        Assert.Equal("Mute", Focused);
+        for (int i = 0; i < 10; i++)
+        {
+            Frame(); // then a line every 0.15 s
+        }
+        Assert.Equal("Full screen", Focused);
+
+        presses.Held.Clear();
+        for (int i = 0; i < 60; i++)
+        {
+            Frame();
+        }
+        Assert.Equal("Full screen", Focused);
+    }
+
+    [Fact]
     public void The_pause_menu_by_gamepad_d_pad_a_and_b()
     {
         navigator.Open(menus.Pause());
@@ -186,7 +217,12 @@ internal sealed class KeyboardPresses : IRawInput
 
     public int Clicks { get; set; }
 
+    /// <summary>Keys held down now.</summary>
+    public HashSet<KeyboardKey> Held { get; } = [];
+
     public KeyboardKey NextQueuedKey() => Keys.Count > 0 ? Keys.Dequeue() : KeyboardKey.Null;
+
+    public bool KeyDown(KeyboardKey key) => Held.Contains(key);
 
     public int PrimaryPresses(out System.Numerics.Vector2 firstPosition)
     {
