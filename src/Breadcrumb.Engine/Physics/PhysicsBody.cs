@@ -37,7 +37,8 @@ internal sealed class PhysicsBody
     private Vector3 writtenPosition;
     private Quaternion writtenRotation;
     private bool activeAtStepStart;
-    private bool changedSinceDetection = true;
+    /// <summary>The trigger pass after which something last changed the body (see <see cref="PhysicsWorld.TriggerPassesDone"/>).</summary>
+    private int changedAfterPass;
     private bool faultReported;
 
     /// <summary>
@@ -46,6 +47,18 @@ internal sealed class PhysicsBody
     /// and is not touched costs nothing before or after a step.
     /// </summary>
     private bool touched = true;
+
+    /// <summary>The library's velocity of the body when it was last written back asleep (it keeps it while it sleeps).</summary>
+    private Vector3 restVelocity;
+
+    /// <summary>
+    /// The body slept at its last write-back. Until the next step only code can wake it, and code
+    /// touches it when it does, so an untouched body still sleeps when the next step begins.
+    /// </summary>
+    private bool asleepAtWriteBack;
+
+    /// <summary>The library step after which the body was last awake (see <see cref="PhysicsWorld.LibrarySteps"/>).</summary>
+    public int AwakeAfterStep { get; set; } = -1;
 
     /// <summary>
     /// Coordinates and speeds beyond this are not a game any more but a number gone wrong; the
@@ -56,6 +69,7 @@ internal sealed class PhysicsBody
     public PhysicsBody(PhysicsWorld physics, SceneObject obj, Rigidbody? rigidbody, int order)
     {
         this.physics = physics;
+        changedAfterPass = physics.TriggerPassesDone;
         Object = obj;
         Rigidbody = rigidbody;
         Order = order;
@@ -84,6 +98,9 @@ internal sealed class PhysicsBody
 
     public bool IsDynamic => Rigidbody is not null && !Rigidbody.isKinematic;
 
+    /// <summary>The friction the library's body was given: read without reaching into the library.</summary>
+    public float LibraryFriction { get; private set; } = DefaultFriction;
+
     public bool IsSleeping => Jitter is not null && !Jitter.IsActive;
 
     /// <summary>
@@ -91,18 +108,16 @@ internal sealed class PhysicsBody
     /// static) before and after it, and was neither rebuilt, placed nor switched to another layer.
     /// Trigger tests between two such bodies keep their last answer.
     /// </summary>
-    public bool WasStill => Jitter is not null && !changedSinceDetection && !activeAtStepStart && !Jitter.IsActive;
+    public bool WasStill => Jitter is not null && changedAfterPass != physics.TriggerPassesDone && !activeAtStepStart && !Jitter.IsActive;
 
     /// <summary>Something changed the shapes, the pose or the layers outside the simulation.</summary>
     public void MarkChanged()
     {
-        changedSinceDetection = true;
+        changedAfterPass = physics.TriggerPassesDone;
         touched = true;
         physics.SleepingContactsMayHaveChanged();
     }
 
-    /// <summary>Called once this step's trigger tests are done.</summary>
-    public void EndDetection() => changedSinceDetection = false;
 
     private MotionType WantedMotion =>
         Rigidbody is not null ? (Rigidbody.isKinematic ? MotionType.Kinematic : MotionType.Dynamic)
@@ -168,7 +183,7 @@ internal sealed class PhysicsBody
         if (IsUntouchedSleeper())
         {
             // Nothing to bring in line: the full preparation would change nothing.
-            StepStartVelocity = Jitter!.Velocity.ToN();
+            StepStartVelocity = restVelocity;
             activeAtStepStart = false;
             return;
         }
@@ -201,7 +216,7 @@ internal sealed class PhysicsBody
     /// follow their objects, so they never count.
     /// </summary>
     private bool IsUntouchedSleeper() =>
-        !touched && physics.SkipsWhatRests && Jitter is { IsActive: false } && !ShapesDirty && appliedMotion != MotionType.Kinematic
+        !touched && asleepAtWriteBack && physics.SkipsWhatRests && Jitter is not null && !ShapesDirty && appliedMotion != MotionType.Kinematic
         && WantsLive() && Object.PlacementVersion == SyncedPlacementVersion && SettingsApplied();
 
     /// <summary>True when <see cref="ApplySettings"/> would change nothing (a NaN field never matches, as there).</summary>
@@ -251,6 +266,7 @@ internal sealed class PhysicsBody
             j.Orientation = Object.Rotation.ToJ();
         }
         j.Friction = DefaultFriction;
+        LibraryFriction = DefaultFriction;
         Jitter = j;
         physics.NoteSpawn();
         MarkChanged();
@@ -408,6 +424,7 @@ internal sealed class PhysicsBody
         if (rb.friction != appliedFriction)
         {
             j.Friction = float.IsFinite(rb.friction) ? Math.Max(0f, rb.friction) : DefaultFriction;
+            LibraryFriction = j.Friction;
             appliedFriction = rb.friction;
         }
         MotionAxes axes = AxesOf(rb);
@@ -534,28 +551,36 @@ internal sealed class PhysicsBody
 
     // ---- After the step -------------------------------------------------------------------
 
-    /// <summary>Writes the body's pose to its object when the simulation moved it.</summary>
-    public void WriteBack()
+    /// <summary>
+    /// Writes the body's pose to its object when the simulation moved it. True when the body slept
+    /// through the step untouched (and so is still, see <see cref="WasStill"/>).
+    /// </summary>
+    public bool WriteBack()
     {
         JitterBody? j = Jitter;
         if (j is null)
         {
-            return;
+            return false;
         }
-        if (!touched && !activeAtStepStart && !j.IsActive && physics.SkipsWhatRests)
+        if (!touched && !activeAtStepStart && AwakeAfterStep != physics.LibrarySteps && physics.SkipsWhatRests)
         {
             // Slept through the step untouched: pose and speeds are those already checked and written.
-            return;
+            return true;
         }
         touched = false;
+        asleepAtWriteBack = !j.IsActive;
         if (!IsUsable(j.Position.ToN()) || !IsUsable(j.Orientation.ToN()) || !IsUsable(j.Velocity.ToN()) || !IsUsable(j.AngularVelocity.ToN()))
         {
             PutToRest(j);
-            return;
+            return false;
+        }
+        if (asleepAtWriteBack)
+        {
+            restVelocity = j.Velocity.ToN();
         }
         if (Rigidbody is null)
         {
-            return;
+            return false;
         }
         if (j.MotionType == MotionType.Dynamic)
         {
@@ -583,6 +608,7 @@ internal sealed class PhysicsBody
             rotationTarget = null;
             MarkSynced();
         }
+        return false;
     }
 
     /// <summary>

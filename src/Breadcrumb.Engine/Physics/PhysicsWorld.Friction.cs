@@ -9,7 +9,7 @@ public sealed partial class PhysicsWorld
 
     private void NoteIfSlippery(PhysicsBody body)
     {
-        if (body.Jitter is { } j && j.Friction < PhysicsBody.DefaultFriction)
+        if (body.LibraryFriction < PhysicsBody.DefaultFriction && body.Jitter is not null)
         {
             slipperyBodies.Add(body);
         }

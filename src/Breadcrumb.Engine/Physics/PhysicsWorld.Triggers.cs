@@ -25,6 +25,12 @@ public sealed partial class PhysicsWorld
     private bool tooManyRestless;
     private int triggerPass;
 
+    /// <summary>
+    /// How many steps have finished their trigger tests. A body changed since the last of them
+    /// remembers the count at the change, so nothing needs clearing after each pass.
+    /// </summary>
+    internal int TriggerPassesDone { get; private set; }
+
     /// <summary>What one trigger found inside it in the last pass that looked at it.</summary>
     internal sealed class TriggerMemory
     {

@@ -117,8 +117,9 @@ public sealed partial class PhysicsWorld : IDisposable
         w.PreSubStep += _ => UseLowerFrictionOfEachPair();
         w.IslandActivated += _ => SleepingContactsMayHaveChanged();
         w.IslandDeactivated += _ => SleepingContactsMayHaveChanged();
-        // A few leaves reinserted every step keep the tree in shape as bodies move (the default is one).
-        w.DynamicTree.AutomaticOptimizationBudget = 16;
+        // A few leaves reinserted every step keep the tree in shape as bodies move (the default is
+        // one); see KeepTreeInShape for a world at rest.
+        w.DynamicTree.AutomaticOptimizationBudget = TreeUpkeepWhileMoving;
         return w;
     }
 
@@ -239,13 +240,17 @@ public sealed partial class PhysicsWorld : IDisposable
             Vector3 g = Gravity;
             jitter.Gravity = g.ToJ();
             touchesInStep.Clear();
+            KeepTreeInShape(jitter);
             StepLibrary(jitter, dt);
+            NoteAwakeBodies(jitter);
             ClearRestless();
             for (int i = 0; i < bodies.Count; i++)
             {
                 PhysicsBody body = bodies[i];
-                body.WriteBack();
-                NoteIfRestless(body);
+                if (!body.WriteBack())
+                {
+                    NoteIfRestless(body);
+                }
             }
             if (spawnsSinceTreeOptimized >= SpawnsBeforeTreeOptimization)
             {
@@ -254,11 +259,42 @@ public sealed partial class PhysicsWorld : IDisposable
             FindTriggerEntries();
             FindCollisionEntries();
         }
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            bodies[i].EndDetection();
-        }
+        // Changes made before this point belong to the pass just done.
+        TriggerPassesDone++;
         DeliverEntries();
+    }
+
+    /// <summary>How many library steps have been taken; a body awake after the last one holds this number.</summary>
+    internal int LibrarySteps { get; private set; }
+
+    /// <summary>Stamps the bodies that are awake after the step, so that the sleeping ones need not be asked.</summary>
+    private void NoteAwakeBodies(JitterWorld library)
+    {
+        LibrarySteps++;
+        foreach (Jitter2.Dynamics.RigidBody j in library.RigidBodies.Active)
+        {
+            if (j.Tag is PhysicsBody body)
+            {
+                body.AwakeAfterStep = LibrarySteps;
+            }
+        }
+    }
+
+    /// <summary>Leaves of the shape tree reinserted per step while something moves.</summary>
+    private const int TreeUpkeepWhileMoving = 16;
+
+    /// <summary>
+    /// Bodies that move wear the shape tree out of shape, and a few reinsertions every step mend it.
+    /// When every body rests, no leaf moves and the tree stays as good as it is: the step does
+    /// without the upkeep.
+    /// </summary>
+    private void KeepTreeInShape(JitterWorld library)
+    {
+        int budget = library.RigidBodies.ActiveCount > 0 || !SkipsWhatRests ? TreeUpkeepWhileMoving : 0;
+        if (library.DynamicTree.AutomaticOptimizationBudget != budget)
+        {
+            library.DynamicTree.AutomaticOptimizationBudget = budget;
+        }
     }
 
     /// <summary>
@@ -321,7 +357,8 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             Collider c = colliders[i];
             SceneObject o = c.Object;
-            bool placed = o.PlacementVersion != c.SeenPlacementVersion;
+            int version = o.PlacementVersion;
+            bool placed = version != c.SeenPlacementVersion;
             if (all || placed || c.Body is null)
             {
                 Assign(c);
@@ -335,7 +372,10 @@ public sealed partial class PhysicsWorld : IDisposable
             {
                 body.ShapesDirty = true;
             }
-            c.SeenPlacementVersion = o.PlacementVersion;
+            if (placed)
+            {
+                c.SeenPlacementVersion = version;
+            }
             if (c.Live != c.IsActiveAndEnabled)
             {
                 body.ShapesDirty = true;
