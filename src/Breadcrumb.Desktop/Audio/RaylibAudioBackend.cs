@@ -37,7 +37,11 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public static RaylibAudioBackend? TryOpen()
     {
+        AlsaMessages.Silence();
+        // Without a device raylib warns as well; the caller says it in one line of its own.
+        SetTraceLogLevel(TraceLogLevel.Error);
         InitAudioDevice();
+        SetTraceLogLevel(TraceLogLevel.Warning);
         if (!IsAudioDeviceReady())
         {
             // A failed open has already let its device go: closing it again only earns a

@@ -7,14 +7,17 @@ internal static class ProgramRunner
 {
     public sealed record Result(int ExitCode, string Output, string Error);
 
-    public static Result Run(bool needsDisplay, params string[] args)
+    public static Result Run(bool needsDisplay, params string[] args) => Run(needsDisplay, TestPaths.AlsaNullConfig, args);
+
+    /// <summary>Runs it with ALSA reading <paramref name="alsaConfig"/> (the null device's file gives a silent sound card).</summary>
+    public static Result Run(bool needsDisplay, string alsaConfig, params string[] args)
     {
         string program = TestPaths.Program;
         Assert.True(File.Exists(program), $"the program is not built at {program}");
         bool virtualScreen = needsDisplay && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         if (!virtualScreen)
         {
-            return Start("dotnet", [program, .. args]);
+            return Start("dotnet", [program, .. args], alsaConfig);
         }
         Assert.True(OnPath("xvfb-run"), "no DISPLAY and no xvfb-run: install xvfb (and xauth) to run the window tests");
         // Window tests run side by side, here and on other checkouts of the machine: each gets an
@@ -26,7 +29,7 @@ internal static class ProgramRunner
             string auth = Path.Combine(Path.GetTempPath(), "breadcrumb-xauth-" + Guid.NewGuid().ToString("N"));
             try
             {
-                result = Start("xvfb-run", ["-a", "-f", auth, "-s", "-screen 0 1280x720x24", "dotnet", program, .. args]);
+                result = Start("xvfb-run", ["-a", "-f", auth, "-s", "-screen 0 1280x720x24", "dotnet", program, .. args], alsaConfig);
             }
             finally
             {
@@ -81,7 +84,7 @@ internal static class ProgramRunner
                 string auth = Path.Combine(Path.GetTempPath(), "breadcrumb-xauth-" + Guid.NewGuid().ToString("N"));
                 try
                 {
-                    result = Start("xvfb-run", ["-a", "-f", auth, "-s", "-screen 0 1280x720x24", "bash", script, "dotnet", program, .. args]);
+                    result = Start("xvfb-run", ["-a", "-f", auth, "-s", "-screen 0 1280x720x24", "bash", script, "dotnet", program, .. args], TestPaths.AlsaNullConfig);
                 }
                 finally
                 {
@@ -100,10 +103,10 @@ internal static class ProgramRunner
         return result;
     }
 
-    private static Result Start(string file, IEnumerable<string> arguments)
+    private static Result Start(string file, IEnumerable<string> arguments, string alsaConfig)
     {
         var info = new ProcessStartInfo(file, arguments) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.Environment["ALSA_CONFIG_PATH"] = TestPaths.AlsaNullConfig;
+        info.Environment["ALSA_CONFIG_PATH"] = alsaConfig;
         // The program keeps settings and records in the configuration folder: never the real one.
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "breadcrumb-test-config");
         using Process p = Process.Start(info)!;

@@ -24,6 +24,20 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_sound_card_the_game_says_so_in_one_line_and_nothing_else()
+    {
+        // An ALSA configuration with no device in it: a machine without a sound card.
+        string noCard = Path.Combine(content, "asound-none.conf");
+        File.WriteAllText(noCard, "");
+        string png = Path.Combine(content, "silent.png");
+
+        ProgramRunner.Result r = ProgramRunner.Run(true, noCard, "--content", content, "--scene", "DesktopSmoke", "--screenshot", png, "--frames", "3");
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Error}");
+        Assert.Equal(["note: no audio device; the game runs silent"], r.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    }
+
+    [Fact]
     public void A_rendered_scene_is_not_blank()
     {
         PngImage image = Shoot("DesktopSmoke", out string errors);
