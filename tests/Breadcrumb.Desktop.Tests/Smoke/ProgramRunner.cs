@@ -7,10 +7,10 @@ internal static class ProgramRunner
 {
     public sealed record Result(int ExitCode, string Output, string Error);
 
-    public static Result Run(bool needsDisplay, params string[] args) => Run(needsDisplay, TestPaths.AlsaNullConfig, args);
+    public static Result Run(bool needsDisplay, params string[] args) => RunWithAlsa(needsDisplay, TestPaths.AlsaNullConfig, args);
 
     /// <summary>Runs it with ALSA reading <paramref name="alsaConfig"/> (the null device's file gives a silent sound card).</summary>
-    public static Result Run(bool needsDisplay, string alsaConfig, params string[] args)
+    public static Result RunWithAlsa(bool needsDisplay, string alsaConfig, params string[] args)
     {
         string program = TestPaths.Program;
         Assert.True(File.Exists(program), $"the program is not built at {program}");

@@ -31,7 +31,7 @@ public sealed class WindowSmokeTests : IDisposable
         File.WriteAllText(noCard, "");
         string png = Path.Combine(content, "silent.png");
 
-        ProgramRunner.Result r = ProgramRunner.Run(true, noCard, "--content", content, "--scene", "DesktopSmoke", "--screenshot", png, "--frames", "3");
+        ProgramRunner.Result r = ProgramRunner.RunWithAlsa(true, noCard, "--content", content, "--scene", "DesktopSmoke", "--screenshot", png, "--frames", "3");
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Error}");
         Assert.Equal(["note: no audio device; the game runs silent"], r.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
