@@ -155,7 +155,10 @@ public static class NavGridBaker
     /// </summary>
     private static Span[] SpansByCell(NavGrid grid, IReadOnlyList<NavBakeShape> solids, out int[] firstOfCell)
     {
-        var spans = new List<Span>();
+        // A plain array, not a List<Span>: generic collection code over the baker's own struct
+        // cannot be precompiled, and the first bake of a process would run it unoptimized.
+        var spans = new Span[Math.Max(16, grid.CellCount)];
+        int count = 0;
         float cs = grid.CellSize;
         foreach (NavBakeShape s in solids)
         {
@@ -168,25 +171,29 @@ public static class NavGridBaker
                 {
                     if (probe.Span(grid.OriginX + ((x + 0.5f) * cs), wz, out float bottom, out float top))
                     {
-                        spans.Add(new Span { Cell = x + (z * grid.Width), Bottom = bottom, Top = top });
+                        if (count == spans.Length)
+                        {
+                            Array.Resize(ref spans, spans.Length * 2);
+                        }
+                        spans[count++] = new Span { Cell = x + (z * grid.Width), Bottom = bottom, Top = top };
                     }
                 }
             }
         }
         firstOfCell = new int[grid.CellCount + 1];
-        foreach (Span sp in spans)
+        for (int i = 0; i < count; i++)
         {
-            firstOfCell[sp.Cell + 1]++;
+            firstOfCell[spans[i].Cell + 1]++;
         }
         for (int c = 0; c < grid.CellCount; c++)
         {
             firstOfCell[c + 1] += firstOfCell[c];
         }
-        var sorted = new Span[spans.Count];
+        var sorted = new Span[count];
         int[] next = (int[])firstOfCell.Clone();
-        foreach (Span sp in spans)
+        for (int i = 0; i < count; i++)
         {
-            sorted[next[sp.Cell]++] = sp;
+            sorted[next[spans[i].Cell]++] = spans[i];
         }
         for (int c = 0; c < grid.CellCount; c++)
         {
