@@ -9,32 +9,41 @@ using Breadcrumb.Game.Session;
 namespace Breadcrumb.Bench;
 
 /// <summary>
-/// A frame of each shipped zone played by the autoplay bot (the hero runs, shoots, picks things
-/// up; zombies chase him): the simulation step alone (the baseline), and the same step followed
-/// by gathering the frame's draw list, which is everything the main thread does to draw short of
-/// the GPU and driver. The difference is what drawing costs the main thread, in time and bytes.
-/// Each iteration starts the zone afresh and plays into it, so every iteration measures the same
-/// stretch of play and the bot never runs out of zone.
+/// Frames of each shipped zone played by the autoplay bot (the hero runs, shoots, picks things
+/// up; zombies chase him). Each frame is a simulation step and then the gathering of its draw
+/// list, which is everything the main thread does to draw short of the GPU and driver. Both
+/// benchmarks play the same frames in the same order; each times its own half of every frame
+/// alone, one frame per measurement (the other half runs, untimed, in the iteration setup), so
+/// the ratio is what drawing costs the main thread against the simulation. A zone is started
+/// afresh every few hundred frames, so the bot never runs out of zone to play.
 /// </summary>
-[MemoryDiagnoser]
-[Config(typeof(ShortConfig))]
+[Config(typeof(FrameConfig))]
 public class ZoneFrameBenchmarks
 {
     private const float Frame = 1f / 60f;
 
+    /// <summary>Frames played into a fresh zone before any is measured: past the camera's opening look at the car.</summary>
+    private const int PlayedIn = 300;
+
+    /// <summary>Frames after which the zone starts again (the shortest zone ends after about 1,170).</summary>
+    private const int Stretch = 900;
+
     private World world = null!;
     private DrawList list = null!;
+    private int frame;
 
     [Params("Zone_1", "Zone_2", "Zone_3", "Zone_4")]
     public string Zone { get; set; } = "Zone_1";
 
-    private sealed class ShortConfig : ManualConfig
+    private sealed class FrameConfig : ManualConfig
     {
-        public ShortConfig() => AddJob(Job.ShortRun.WithWarmupCount(2).WithIterationCount(8).WithInvocationCount(360).WithUnrollFactor(1));
+        public FrameConfig() => AddJob(Job.ShortRun.WithWarmupCount(30).WithIterationCount(1200).WithInvocationCount(1).WithUnrollFactor(1).WithGcForce(false));
     }
 
-    [IterationSetup]
-    public void Start()
+    [GlobalSetup]
+    public void Start() => Restart();
+
+    private void Restart()
     {
         var session = new GameSession(GameContent.OpenShipped(), seed: 1, strictHandlers: false);
         if (!session.Start(Zone))
@@ -44,25 +53,48 @@ public class ZoneFrameBenchmarks
         world = session.World;
         world.InputSource = new AutoplayInput(world);
         list = new DrawList();
-        // Past the camera's opening look at the car, into ordinary play.
-        for (int i = 0; i < 300; i++)
+        for (frame = 0; frame < PlayedIn; frame++)
         {
             world.Tick(Frame);
             list.Collect(world);
         }
     }
 
+    /// <summary>Before a timed step: the last frame's draw list, untimed (or a fresh zone).</summary>
+    [IterationSetup(Target = nameof(SimulationStep))]
+    public void GatherLastFrame()
+    {
+        if (frame >= Stretch)
+        {
+            Restart();
+            return;
+        }
+        list.Collect(world);
+    }
+
+    /// <summary>Before a timed gathering: this frame's step, untimed (in a fresh zone if it is time).</summary>
+    [IterationSetup(Target = nameof(DrawListGathering))]
+    public void StepThisFrame()
+    {
+        if (frame >= Stretch)
+        {
+            Restart();
+        }
+        world.Tick(Frame);
+        frame++;
+    }
+
     [Benchmark(Baseline = true)]
     public long SimulationStep()
     {
         world.Tick(Frame);
+        frame++;
         return world.Clock.FrameCount;
     }
 
     [Benchmark]
-    public int StepAndDrawList()
+    public int DrawListGathering()
     {
-        world.Tick(Frame);
         list.Collect(world);
         return list.Batches.Count;
     }

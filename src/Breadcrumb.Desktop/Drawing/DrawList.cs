@@ -32,7 +32,7 @@ internal sealed class DrawList
     private readonly InstanceBatch particleCubes = new();
     private readonly InstanceBatch particleQuads = new();
     private readonly List<Transparent> transparent = [];
-    private readonly List<(Vector3 Min, Vector3 Max, float Bottom)> shadowGroups = [];
+    private readonly List<(Vector3 Min, Vector3 Max, float Bottom, RendererCache First)> shadowGroups = [];
     private readonly Dictionary<SceneObject, int> shadowIndex = new(ReferenceEqualityComparer.Instance);
     private SceneObject? lastShadowRoot;
     private int lastShadowIndex;
@@ -302,6 +302,7 @@ internal sealed class DrawList
         public float Fade = 1f;
         public SceneObject? ShadowRoot;
         public int ShadowTreeVersion;
+        public GroundHeights.CellHint GroundCell;
         public int GroundBuild = -1;
         public int GroundVersion = -1;
         public BuiltinMesh GroundMesh;
@@ -336,20 +337,20 @@ internal sealed class DrawList
         {
             index = shadowGroups.Count;
             shadowIndex[root] = index;
-            shadowGroups.Add((min, max, min.Y));
+            shadowGroups.Add((min, max, min.Y, cached));
             lastShadowRoot = root;
             lastShadowIndex = index;
             return;
         }
         lastShadowRoot = root;
         lastShadowIndex = index;
-        (Vector3 Min, Vector3 Max, float Bottom) g = shadowGroups[index];
-        shadowGroups[index] = (Vector3.Min(g.Min, min), Vector3.Max(g.Max, max), MathF.Min(g.Bottom, min.Y));
+        (Vector3 Min, Vector3 Max, float Bottom, RendererCache First) g = shadowGroups[index];
+        shadowGroups[index] = (Vector3.Min(g.Min, min), Vector3.Max(g.Max, max), MathF.Min(g.Bottom, min.Y), g.First);
     }
 
     private void FinishShadows(Vector3 eye)
     {
-        foreach ((Vector3 min, Vector3 max, float bottom) in shadowGroups)
+        foreach ((Vector3 min, Vector3 max, float bottom, RendererCache first) in shadowGroups)
         {
             // A group spread wider than a character (a container of many things) gets no single blob.
             Vector3 size = max - min;
@@ -358,7 +359,8 @@ internal sealed class DrawList
                 continue;
             }
             var centre = new Vector3((min.X + max.X) * 0.5f, bottom, (min.Z + max.Z) * 0.5f);
-            if (ground.Below(centre) is not float y)
+            // The group's first part remembers the ground cell it stood over, which most frames it still does.
+            if (ground.Below(centre, ref first.GroundCell) is not float y)
             {
                 continue;
             }

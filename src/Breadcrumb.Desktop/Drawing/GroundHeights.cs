@@ -16,8 +16,12 @@ internal sealed class GroundHeights
     private readonly Dictionary<long, List<float>> cells = [];
     private readonly List<(Vector3 Min, Vector3 Max)> large = [];
 
+    /// <summary>Grows with every rebuild, so that a <see cref="CellHint"/> from an older one is not trusted.</summary>
+    private int build;
+
     public void Rebuild(ReadOnlySpan<MeshRenderer> renderers)
     {
+        build++;
         cells.Clear();
         large.Clear();
         foreach (MeshRenderer r in renderers)
@@ -50,12 +54,35 @@ internal sealed class GroundHeights
         }
     }
 
-    /// <summary>The highest static top under <paramref name="p"/> and not above it (by a small margin), or null.</summary>
-    public float? Below(Vector3 p)
+    /// <summary>
+    /// The cell a caller last looked up, kept by the caller: a moving thing stays over one cell
+    /// for many frames, and finding it again in the table is what a look-up costs most.
+    /// </summary>
+    public struct CellHint
+    {
+        internal GroundHeights? Grid;
+        internal int Build;
+        internal long Key;
+        internal List<float>? Tops;
+    }
+
+    /// <summary>
+    /// The highest static top under <paramref name="p"/> and not above it (by a small margin), or
+    /// null; <paramref name="hint"/> is the cell the same caller found last time.
+    /// </summary>
+    public float? Below(Vector3 p, ref CellHint hint)
     {
         float limit = p.Y + 0.05f;
         float best = float.NegativeInfinity;
-        if (cells.TryGetValue(Cell((int)MathF.Floor(p.X), (int)MathF.Floor(p.Z)), out List<float>? tops))
+        long key = Cell((int)MathF.Floor(p.X), (int)MathF.Floor(p.Z));
+        if (!ReferenceEquals(hint.Grid, this) || hint.Build != build || hint.Key != key)
+        {
+            hint.Grid = this;
+            hint.Build = build;
+            hint.Key = key;
+            hint.Tops = cells.GetValueOrDefault(key);
+        }
+        if (hint.Tops is { } tops)
         {
             foreach (float t in tops)
             {

@@ -53,7 +53,8 @@ public sealed class MeshRenderer : Component, IContentCheck
         get
         {
             // Read for every renderer in every frame: the usual case, nothing changed, is decided without building the comparison.
-            if (material is not null && color == synced.Color && ReferenceEquals(texture, synced.Texture) && textureScale == synced.Scale
+            if (material is not null && color.R == synced.Color.R && color.G == synced.Color.G && color.B == synced.Color.B && color.A == synced.Color.A
+                && ReferenceEquals(texture, synced.Texture) && textureScale == synced.Scale
                 && textureOffset == synced.Offset && transparent == synced.Transparent && unlit == synced.Unlit)
             {
                 return material;
