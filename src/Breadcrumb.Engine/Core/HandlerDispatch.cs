@@ -49,7 +49,14 @@ internal sealed class HandlerDispatch(HandlerErrorPolicy errors)
             Component c = fixedList[i];
             if (c.Started && c.IsActiveAndEnabled)
             {
-                errors.Run(c, nameof(Component.FixedUpdate), static x => x.FixedUpdate());
+                try
+                {
+                    c.FixedUpdate();
+                }
+                catch (Exception e) when (HandlerErrorPolicy.IsUnreported(e))
+                {
+                    errors.Report(c, nameof(Component.FixedUpdate), e);
+                }
             }
         }
     }
@@ -62,7 +69,14 @@ internal sealed class HandlerDispatch(HandlerErrorPolicy errors)
             Component c = updateList[i];
             if (c.Started && c.IsActiveAndEnabled)
             {
-                errors.Run(c, nameof(Component.Update), static x => x.Update());
+                try
+                {
+                    c.Update();
+                }
+                catch (Exception e) when (HandlerErrorPolicy.IsUnreported(e))
+                {
+                    errors.Report(c, nameof(Component.Update), e);
+                }
             }
         }
     }
@@ -75,7 +89,14 @@ internal sealed class HandlerDispatch(HandlerErrorPolicy errors)
             Component c = lateList[i];
             if (c.Started && c.IsActiveAndEnabled)
             {
-                errors.Run(c, nameof(Component.LateUpdate), static x => x.LateUpdate());
+                try
+                {
+                    c.LateUpdate();
+                }
+                catch (Exception e) when (HandlerErrorPolicy.IsUnreported(e))
+                {
+                    errors.Report(c, nameof(Component.LateUpdate), e);
+                }
             }
         }
     }

@@ -63,7 +63,6 @@ public sealed class NavAgent : Component
     internal float currentSpeed;
     internal Vector3 lastVelocity;
     internal bool onArea;
-    internal int hashNext;
     private bool isStopped;
     private Vector3 destination;
 

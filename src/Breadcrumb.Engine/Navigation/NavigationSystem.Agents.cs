@@ -15,9 +15,9 @@ public sealed partial class NavigationSystem
     private const int MinHashBuckets = 1024;
     private int[] hashHeads = new int[MinHashBuckets]; // a power of two
     private NavAgent[] active = new NavAgent[64];
-    // Per active agent: the cell it stood in when the agents were filed.
-    private int[] activeCellX = new int[64];
-    private int[] activeCellZ = new int[64];
+    // Per active agent, side by side in one array: what a neighbour's separation reads of it, so
+    // that a crowd's pass does not chase every neighbour's agent and object through memory.
+    private Filed[] filed = new Filed[64];
     private int activeCount;
     private float hashCell = 1f;
 
@@ -41,8 +41,7 @@ public sealed partial class NavigationSystem
             if (activeCount == active.Length)
             {
                 Array.Resize(ref active, active.Length * 2);
-                Array.Resize(ref activeCellX, active.Length);
-                Array.Resize(ref activeCellZ, active.Length);
+                Array.Resize(ref filed, active.Length);
             }
             active[activeCount++] = a;
             maxRadius = MathF.Max(maxRadius, a.radius);
@@ -91,13 +90,24 @@ public sealed partial class NavigationSystem
         Array.Fill(hashHeads, -1);
         for (int i = 0; i < activeCount; i++)
         {
-            Vector3 p = active[i].Object.Position;
+            NavAgent a = active[i];
+            SceneObject o = a.Object;
+            Vector3 p = o.Position;
             int x = (int)MathF.Floor(p.X / cell);
             int z = (int)MathF.Floor(p.Z / cell);
             int h = HashOf(x, z);
-            activeCellX[i] = x;
-            activeCellZ[i] = z;
-            active[i].hashNext = hashHeads[h];
+            filed[i] = new Filed
+            {
+                X = p.X,
+                Z = p.Z,
+                Radius = MathF.Max(0f, a.radius),
+                CellX = x,
+                CellZ = z,
+                Next = hashHeads[h],
+                // A child object moves with its parent, which may be another agent moved earlier in
+                // the pass: its place is read from the object itself, never from the copy.
+                Nested = o.Parent is not null,
+            };
             hashHeads[h] = i;
         }
     }
@@ -132,6 +142,9 @@ public sealed partial class NavigationSystem
         if (pos != start)
         {
             o.Position = pos;
+            // A root object stands exactly where it was put; the agents still to move meet it there.
+            filed[index].X = pos.X;
+            filed[index].Z = pos.Z;
         }
         if (a.updateRotation && travel != Vector3.Zero)
         {
@@ -218,19 +231,26 @@ public sealed partial class NavigationSystem
             {
                 int x = cx + dx;
                 int z = cz + dz;
-                for (int j = hashHeads[HashOf(x, z)]; j >= 0; j = active[j].hashNext)
+                for (int j = hashHeads[HashOf(x, z)]; j >= 0; j = filed[j].Next)
                 {
+                    ref readonly Filed b = ref filed[j];
                     // A slot may hold other cells too; each neighbour is met in its own cell only, once.
-                    if (j == index || activeCellX[j] != x || activeCellZ[j] != z)
+                    if (j == index || b.CellX != x || b.CellZ != z)
                     {
                         continue;
                     }
-                    NavAgent b = active[j];
-                    Vector3 q = b.Object.Position;
-                    float ox = pos.X - q.X;
-                    float oz = pos.Z - q.Z;
+                    float qx = b.X;
+                    float qz = b.Z;
+                    if (b.Nested)
+                    {
+                        Vector3 q = active[j].Object.Position;
+                        qx = q.X;
+                        qz = q.Z;
+                    }
+                    float ox = pos.X - qx;
+                    float oz = pos.Z - qz;
                     float d2 = (ox * ox) + (oz * oz);
-                    float min = a.radius + MathF.Max(0f, b.radius);
+                    float min = a.radius + b.Radius;
                     if (d2 >= min * min)
                     {
                         continue;
@@ -271,5 +291,17 @@ public sealed partial class NavigationSystem
         {
             o.Rotation = Angles.AngleAxis(delta, Vector3.UnitY) * o.Rotation;
         }
+    }
+
+    /// <summary>An active agent as its neighbours' separation sees it: where it stands, its radius, its cell and the next agent of its slot.</summary>
+    private struct Filed
+    {
+        public float X;
+        public float Z;
+        public float Radius;
+        public int CellX;
+        public int CellZ;
+        public int Next;
+        public bool Nested;
     }
 }
