@@ -28,6 +28,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly DebugShapes debugShapes = new();
     private readonly DrawList list = new();
     private readonly OpaquePass opaque = new();
+    private readonly ScaledTarget scaled = new();
 
     public MeshLibrary Meshes => meshes;
 
@@ -39,11 +40,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Problems found while drawing (a mesh too big...), for the window to log once.</summary>
     public List<string> Problems => runtimeMeshes.Problems;
 
+    /// <summary>The share of the window's width and height the scene is drawn at before it is stretched over the window (0.5 to 1).</summary>
+    public float RenderScale { get; set; } = 1f;
+
     /// <summary>Draws the 3D scene into the current frame; returns the view it was drawn from (for labels and the HUD).</summary>
     public CameraView Draw(World world, Vector2 screen, bool debugOverlay)
     {
         CameraView view = list.Collect(world);
-        ClearBackground(view.ClearColor.ToRaylib());
+        Vector2 drawn = scaled.Begin(screen, RenderScale);
+        Raylib_cs.Color clear = view.ClearColor.ToRaylib();
+        Rlgl.ClearColor(clear.R, clear.G, clear.B, clear.A);
+        GlState.ClearAll();
 
         var rc = new RCamera(Convert.Mirror(view.Position), Convert.Mirror(view.Position + view.Forward), Convert.Mirror(view.Up), view.FieldOfView, CameraProjection.Perspective);
         BeginMode3D(rc);
@@ -52,7 +59,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(0);
         SetSceneUniforms(world, view);
 
-        DrawBatches(view, screen);
+        DrawBatches(view, drawn);
         DrawParticles();
         DrawShadows();
         DrawLines(world, view);
@@ -65,6 +72,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         EndMode3D();
+        scaled.End(screen, drawn);
         runtimeMeshes.EndFrame();
         return view;
     }
@@ -210,6 +218,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        scaled.Dispose();
         runtimeMeshes.Dispose();
         instanced.Dispose();
         single.Dispose();

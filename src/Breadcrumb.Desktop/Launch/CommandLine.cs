@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using Breadcrumb.Desktop.Drawing;
 using Breadcrumb.Desktop.Headless;
 using Breadcrumb.Desktop.Window;
 using Breadcrumb.Engine.Content;
@@ -32,6 +33,7 @@ internal sealed class CommandLine
     private readonly Option<string?> ContentOption = new("--content") { Description = "the content folder (default: content/ found above the working folder)", HelpName = "DIR" };
     private readonly Option<bool> DebugOption = new("--debug-overlay") { Description = "start with the debug overlay on (F3 toggles)" };
     private readonly Option<AntiAliasingMode> AntiAliasingOption = new("--anti-aliasing") { Description = "4x multisampling: auto (on unless the GL renderer is a software one), on or off", DefaultValueFactory = _ => AntiAliasingMode.Auto, HelpName = "auto|on|off" };
+    private readonly Option<float?> RenderScaleOption = new("--render-scale") { Description = "draw the scene at this share of the window's size and stretch it over the window, for slow machines: auto (full size) or 0.5 to 1 [default: as the options screen says]", HelpName = "auto|0.5..1" };
     private readonly Option<int?> BenchZoneOption = new("--bench-zone") { Description = "play --scene with the bot for N frames in the window with vsync off and print fps, frame-time percentiles and CPU time per frame", HelpName = "N" };
     private readonly Option<string?> OpenOption = new("--open") { Description = "open a screen at launch: title, pause, options or quit (the menu over the first scene)", HelpName = "SCREEN" };
     private readonly Option<bool> TimingsOption = new("--timings") { Description = "headless: print how long each phase of the start took (command line, content, scene load, first frame) to the error stream" };
@@ -40,7 +42,7 @@ internal sealed class CommandLine
     private RootCommand Build(TextWriter output, TextWriter error, LaunchTimings timings)
     {
         var root = new RootCommand("Breadcrumb: steer the hero through the zones, rescue the people, reach the escape car.");
-        foreach (Option o in new Option[] { SceneOption, SeedOption, HeadlessOption, SecondsOption, RepeatOption, InputOption, DumpOption, ScreenshotOption, FramesOption, RecordOption, WidthOption, HeightOption, FullscreenOption, MuteOption, AutoplayOption, ContentOption, DebugOption, OpenOption, BenchOption, AntiAliasingOption, BenchZoneOption, TimingsOption })
+        foreach (Option o in new Option[] { SceneOption, SeedOption, HeadlessOption, SecondsOption, RepeatOption, InputOption, DumpOption, ScreenshotOption, FramesOption, RecordOption, WidthOption, HeightOption, FullscreenOption, MuteOption, AutoplayOption, ContentOption, DebugOption, OpenOption, BenchOption, AntiAliasingOption, RenderScaleOption, BenchZoneOption, TimingsOption })
         {
             root.Options.Add(o);
         }
@@ -53,6 +55,7 @@ internal sealed class CommandLine
         NumberOptions.Bound(HeightOption, 64, 16384, fallback: 720);
         NumberOptions.Bound(BenchZoneOption, 1, 1_000_000);
         NumberOptions.Seconds(BenchOption, 3600f);
+        NumberOptions.Scale(RenderScaleOption, ScaledTarget.MinScale);
         OpenOption.AcceptOnlyFromAmong("title", "pause", "options", "quit");
         root.Validators.Add(r => WhenReadable(() => CheckCombinations(r)));
         root.SetAction(parse => Launch(Read(parse), output, error, timings));
@@ -152,6 +155,7 @@ internal sealed class CommandLine
         BenchFps = p.GetValue(BenchOption),
         BenchZoneFrames = p.GetValue(BenchZoneOption),
         AntiAliasing = p.GetValue(AntiAliasingOption),
+        RenderScale = p.GetValue(RenderScaleOption),
         DebugOverlay = p.GetValue(DebugOption),
         OpenScreen = p.GetValue(OpenOption),
         Timings = p.GetValue(TimingsOption),

@@ -50,6 +50,9 @@ internal sealed record LaunchOptions
     /// <summary>Multisampling: on, off, or (the default) on unless the GL renderer fills pixels in software.</summary>
     public AntiAliasingMode AntiAliasing { get; init; } = AntiAliasingMode.Auto;
 
+    /// <summary>--render-scale: the share of the window's size the scene is drawn at, 0 for auto; null: as the settings say.</summary>
+    public float? RenderScale { get; init; }
+
     /// <summary>Frames of the zone frame benchmark (--bench-zone); null: no benchmark.</summary>
     public int? BenchZoneFrames { get; init; }
 

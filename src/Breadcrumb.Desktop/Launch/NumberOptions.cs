@@ -34,6 +34,27 @@ internal static class NumberOptions
             return fallback;
         };
 
+    /// <summary>"auto" (read as 0) or a number from <paramref name="min"/> to 1.</summary>
+    public static void Scale(Option<float?> option, float min) =>
+        option.CustomParser = r =>
+        {
+            if (r.Tokens.Count == 0)
+            {
+                return null;
+            }
+            string text = r.Tokens[^1].Value;
+            if (text == "auto")
+            {
+                return 0f;
+            }
+            if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v >= min && v <= 1f)
+            {
+                return v;
+            }
+            r.AddError($"{option.Name} expects auto or a number from {min.ToString(CultureInfo.InvariantCulture)} to 1, got '{text}'");
+            return null;
+        };
+
     /// <summary>A number of seconds above 0 and at most <paramref name="max"/>.</summary>
     public static void Seconds(Option<float?> option, float max) =>
         option.CustomParser = r =>

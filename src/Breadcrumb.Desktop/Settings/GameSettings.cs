@@ -9,6 +9,12 @@ internal sealed class GameSettings
     /// <summary>The frame-rate limits the options screen offers; 0 is no limit beyond the display's.</summary>
     public static readonly int[] FrameRateChoices = [30, 60, 90, 120, 144, 0];
 
+    /// <summary>The render scales the options screen offers; 0 is automatic (lower on a software renderer only).</summary>
+    public static readonly float[] RenderScaleChoices = [AutoRenderScale, 1f, 0.75f, 0.5f];
+
+    /// <summary>The render scale that lets the window choose.</summary>
+    public const float AutoRenderScale = 0f;
+
     /// <summary>0 to 1.</summary>
     public float MusicVolume { get; set; } = 0.7f;
 
@@ -25,6 +31,9 @@ internal sealed class GameSettings
     /// <summary>Frames a second at most; 0: as many as the display takes.</summary>
     public int FrameRateLimit { get; set; } = 60;
 
+    /// <summary>The share of the window's width and height the scene is drawn at, 0.5 to 1; <see cref="AutoRenderScale"/>: the window's choice.</summary>
+    public float RenderScale { get; set; } = AutoRenderScale;
+
     public KeyBindings Keys { get; set; } = new();
 
     public GameSettings Clone()
@@ -36,7 +45,7 @@ internal sealed class GameSettings
 
     public override bool Equals(object? obj) => obj is GameSettings o
         && o.MusicVolume == MusicVolume && o.EffectsVolume == EffectsVolume && o.Mute == Mute && o.Fullscreen == Fullscreen
-        && o.JoystickSize == JoystickSize && o.FrameRateLimit == FrameRateLimit && o.Keys.Equals(Keys);
+        && o.JoystickSize == JoystickSize && o.FrameRateLimit == FrameRateLimit && o.RenderScale == RenderScale && o.Keys.Equals(Keys);
 
-    public override int GetHashCode() => HashCode.Combine(MusicVolume, EffectsVolume, Mute, Fullscreen, JoystickSize, FrameRateLimit, Keys);
+    public override int GetHashCode() => HashCode.Combine(MusicVolume, EffectsVolume, Mute, Fullscreen, JoystickSize, FrameRateLimit, RenderScale, Keys);
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Breadcrumb.Desktop.Drawing;
 using Breadcrumb.Engine.Content;
 using Raylib_cs;
 using YamlDotNet.RepresentationModel;
@@ -29,6 +30,7 @@ internal static class SettingsFile
         b.AppendLine(CultureInfo.InvariantCulture, $"fullscreen: {(s.Fullscreen ? "true" : "false")}");
         b.AppendLine(CultureInfo.InvariantCulture, $"joystickSize: {s.JoystickSize:0.#}");
         b.AppendLine(CultureInfo.InvariantCulture, $"frameRateLimit: {s.FrameRateLimit}");
+        b.AppendLine(CultureInfo.InvariantCulture, $"renderScale: {(s.RenderScale == GameSettings.AutoRenderScale ? "auto" : s.RenderScale.ToString("0.###", CultureInfo.InvariantCulture))}");
         b.AppendLine("keys:");
         foreach (GameAction a in Enum.GetValues<GameAction>())
         {
@@ -70,11 +72,14 @@ internal static class SettingsFile
                     }
                     s.FrameRateLimit = (int)fps;
                     break;
+                case "renderScale":
+                    s.RenderScale = RenderScale(value, file, key);
+                    break;
                 case "keys":
                     s.Keys = Keys(value, file);
                     break;
                 default:
-                    throw new ContentException(Yaml.Mark(file, keyNode), $"unknown setting '{key}' (known: musicVolume, effectsVolume, mute, fullscreen, joystickSize, frameRateLimit, keys)");
+                    throw new ContentException(Yaml.Mark(file, keyNode), $"unknown setting '{key}' (known: musicVolume, effectsVolume, mute, fullscreen, joystickSize, frameRateLimit, renderScale, keys)");
             }
         }
         return s;
@@ -123,6 +128,20 @@ internal static class SettingsFile
         if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v) || v < min || v > max)
         {
             throw new ContentException(Yaml.Mark(file, node), $"{key} must be a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}, not '{text}'");
+        }
+        return v;
+    }
+
+    private static float RenderScale(YamlNode node, string file, string key)
+    {
+        string text = Yaml.Scalar(node, file, key);
+        if (text == "auto")
+        {
+            return GameSettings.AutoRenderScale;
+        }
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !(v >= ScaledTarget.MinScale && v <= 1f))
+        {
+            throw new ContentException(Yaml.Mark(file, node), $"{key} must be auto or a number from {ScaledTarget.MinScale.ToString(CultureInfo.InvariantCulture)} to 1, not '{text}'");
         }
         return v;
     }

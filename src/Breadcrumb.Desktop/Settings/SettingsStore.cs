@@ -4,7 +4,7 @@ namespace Breadcrumb.Desktop.Settings;
 
 /// <summary>
 /// The settings and records of one window session: read from the configuration folder at launch
-/// (a bad file is reported once), with the command line's --mute and --fullscreen laid over them
+/// (a bad file is reported once), with the command line's --mute, --fullscreen and --render-scale laid over them
 /// for this run only, and written back when the options screen closes or a zone is cleared.
 /// </summary>
 internal sealed class SettingsStore
@@ -13,6 +13,7 @@ internal sealed class SettingsStore
     private readonly TextWriter messages;
     private readonly bool muteGiven;
     private readonly bool fullscreenGiven;
+    private readonly float? renderScaleGiven;
     private GameSettings saved;
 
     public SettingsStore(string? folder, LaunchOptions options, TextWriter messages)
@@ -35,6 +36,7 @@ internal sealed class SettingsStore
         Current = Overlay(saved, options);
         muteGiven = options.Mute;
         fullscreenGiven = options.Fullscreen;
+        renderScaleGiven = options.RenderScale;
     }
 
     /// <summary>What this run uses: the saved settings with the command line's overrides.</summary>
@@ -54,6 +56,10 @@ internal sealed class SettingsStore
         {
             run.Fullscreen = true;
         }
+        if (options.RenderScale is float scale)
+        {
+            run.RenderScale = scale;
+        }
         return run;
     }
 
@@ -61,7 +67,7 @@ internal sealed class SettingsStore
     /// What to write for <paramref name="current"/>: an override of the command line that the
     /// player left as it was stays this run's and is not written over the saved choice.
     /// </summary>
-    public static GameSettings ForSaving(GameSettings current, GameSettings saved, bool muteGiven, bool fullscreenGiven)
+    public static GameSettings ForSaving(GameSettings current, GameSettings saved, bool muteGiven, bool fullscreenGiven, float? renderScaleGiven = null)
     {
         GameSettings write = current.Clone();
         if (muteGiven && current.Mute)
@@ -72,6 +78,10 @@ internal sealed class SettingsStore
         {
             write.Fullscreen = saved.Fullscreen;
         }
+        if (renderScaleGiven == current.RenderScale)
+        {
+            write.RenderScale = saved.RenderScale;
+        }
         return write;
     }
 
@@ -81,7 +91,7 @@ internal sealed class SettingsStore
         {
             return;
         }
-        GameSettings write = ForSaving(Current, saved, muteGiven, fullscreenGiven);
+        GameSettings write = ForSaving(Current, saved, muteGiven, fullscreenGiven, renderScaleGiven);
         if (SettingsFile.Save(folder, write, out string? problem))
         {
             saved = write;

@@ -55,6 +55,7 @@ internal sealed class GameMenus
     public MenuPage Options()
     {
         string[] rates = [.. GameSettings.FrameRateChoices.Select(r => r == 0 ? "No limit" : $"{r} fps")];
+        string[] scales = [.. GameSettings.RenderScaleChoices.Select(s => s == GameSettings.AutoRenderScale ? "Auto" : $"{s * 100:0}%")];
         return new MenuPage(OptionsTitle,
             new SliderItem("Music volume", () => settings.MusicVolume, v => settings.MusicVolume = v, 0f, 1f, 0.1f),
             new SliderItem("Effects volume", () => settings.EffectsVolume, v => settings.EffectsVolume = v, 0f, 1f, 0.1f),
@@ -67,6 +68,7 @@ internal sealed class GameMenus
             Key(GameAction.Pause),
             new SliderItem("Joystick size", () => settings.JoystickSize, v => settings.JoystickSize = v, GameSettings.MinJoystickSize, GameSettings.MaxJoystickSize, 10f, " px"),
             new ChoiceItem("Frame-rate limit", rates, () => Math.Max(0, Array.IndexOf(GameSettings.FrameRateChoices, settings.FrameRateLimit)), i => settings.FrameRateLimit = GameSettings.FrameRateChoices[i]),
+            new ChoiceItem("Render scale", scales, () => Math.Max(0, Array.IndexOf(GameSettings.RenderScaleChoices, settings.RenderScale)), i => settings.RenderScale = GameSettings.RenderScaleChoices[i]),
             new ButtonItem("Back", p => p.Close()));
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Breadcrumb.Desktop.Audio;
 using Breadcrumb.Desktop.Drawing;
 using Breadcrumb.Desktop.Launch;
+using Breadcrumb.Desktop.Settings;
 using Breadcrumb.Engine.Audio;
 using Breadcrumb.Engine.Content;
 using Breadcrumb.Game.Session;
@@ -38,6 +39,14 @@ internal sealed class WindowHost : IDisposable
 
     /// <summary>The OpenGL driver's name for its renderer ("" when it cannot be asked).</summary>
     public string GlRenderer { get; private init; } = "";
+
+    /// <summary>
+    /// The scale to draw the scene at for a setting. "Auto" draws at the window's full size on any
+    /// renderer: on a software one the stretch over the window costs as much as the pixels saved at
+    /// 0.75 (measured on Mesa's llvmpipe), and at 0.5 people and zombies turn to blurs, so the
+    /// smaller scales are the player's choice, not the game's.
+    /// </summary>
+    public static float RenderScaleFor(float setting) => setting == GameSettings.AutoRenderScale ? 1f : setting;
 
     /// <summary>
     /// The renderer's name, asked of a hidden window before the real one opens: whether to ask for

@@ -112,6 +112,7 @@ internal sealed class WindowLoop
 
     private void Draw(Vector2 screen)
     {
+        host.Renderer.RenderScale = WindowHost.RenderScaleFor(screens.Settings.RenderScale);
         CameraView view = host.Renderer.Draw(world, screen, debug);
         if (!screens.CoversHud)
         {

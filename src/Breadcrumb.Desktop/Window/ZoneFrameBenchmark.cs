@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Breadcrumb.Desktop.Drawing;
 using Breadcrumb.Desktop.Launch;
+using Breadcrumb.Desktop.Settings;
 using Breadcrumb.Engine.Content;
 using Breadcrumb.Engine.Core;
 using Breadcrumb.Game.Autoplay;
@@ -15,7 +16,9 @@ namespace Breadcrumb.Desktop.Window;
 /// off, for N frames of 1/60 s of game time each (so every run plays the same frames), after a
 /// short warm-up. Prints the frame rate, the median and 95th-percentile frame times, the CPU time
 /// per frame over all the process's threads (a software GL renderer fills pixels on its own
-/// threads), and how the main thread's share splits between the simulation step and drawing.
+/// threads), and how the main thread's share splits between the simulation step, drawing (handing
+/// the GPU its work) and finishing the frame (a software renderer fills the pixels then, and the
+/// frame is shown).
 /// </summary>
 internal static class ZoneFrameBenchmark
 {
@@ -32,24 +35,26 @@ internal static class ZoneFrameBenchmark
         GameSession session = host.NewSession(content, options.Seed, error);
         World world = session.World;
         world.InputSource = new AutoplayInput(world);
+        host.Renderer.RenderScale = WindowHost.RenderScaleFor(options.RenderScale ?? GameSettings.AutoRenderScale);
         if (!session.Start(options.Scene))
         {
             return 1;
         }
         for (int i = 0; i < WarmUpFrames; i++)
         {
-            Frame(world, host, out _, out _);
+            Frame(world, host, out _, out _, out _);
         }
         var frameMs = new double[frames];
         var simulationMs = new double[frames];
         var drawMs = new double[frames];
+        var finishMs = new double[frames];
         using var process = Process.GetCurrentProcess();
         TimeSpan cpuBefore = process.TotalProcessorTime;
         long start = Stopwatch.GetTimestamp();
         long last = start;
         for (int i = 0; i < frames && !WindowShouldClose(); i++)
         {
-            Frame(world, host, out simulationMs[i], out drawMs[i]);
+            Frame(world, host, out simulationMs[i], out drawMs[i], out finishMs[i]);
             long now = Stopwatch.GetTimestamp();
             frameMs[i] = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
             last = now;
@@ -58,11 +63,11 @@ internal static class ZoneFrameBenchmark
         process.Refresh();
         double cpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds;
         output.WriteLine(FormattableString.Invariant(
-            $"bench-zone: {options.Scene} at {GetScreenWidth()}x{GetScreenHeight()}, {frames} frames, anti-aliasing {(host.AntiAliasing ? "on" : "off")}, GL renderer '{host.GlRenderer}': {1000 * frames / wall:0.0} fps; frame ms median {Percentile(frameMs, 0.5):0.00}, p95 {Percentile(frameMs, 0.95):0.00}; CPU ms per frame {cpu / frames:0.00} (all threads); main thread ms median: simulation {Percentile(simulationMs, 0.5):0.00}, drawing {Percentile(drawMs, 0.5):0.00}"));
+            $"bench-zone: {options.Scene} at {GetScreenWidth()}x{GetScreenHeight()}, {frames} frames, anti-aliasing {(host.AntiAliasing ? "on" : "off")}, render scale {host.Renderer.RenderScale:0.##}, GL renderer '{host.GlRenderer}': {1000 * frames / wall:0.0} fps; frame ms median {Percentile(frameMs, 0.5):0.00}, p95 {Percentile(frameMs, 0.95):0.00}; CPU ms per frame {cpu / frames:0.00} (all threads); main thread ms median: simulation {Percentile(simulationMs, 0.5):0.00}, drawing {Percentile(drawMs, 0.5):0.00}, finishing the frame {Percentile(finishMs, 0.5):0.00}"));
         return 0;
     }
 
-    private static void Frame(World world, WindowHost host, out double simulationMs, out double drawMs)
+    private static void Frame(World world, WindowHost host, out double simulationMs, out double drawMs, out double finishMs)
     {
         long t0 = Stopwatch.GetTimestamp();
         Vector2 screen = host.ScreenSize;
@@ -74,6 +79,7 @@ internal static class ZoneFrameBenchmark
         host.Hud.Draw(world, view, screen);
         long t2 = Stopwatch.GetTimestamp();
         EndDrawing();
+        finishMs = Stopwatch.GetElapsedTime(t2).TotalMilliseconds;
         simulationMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         drawMs = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
     }

@@ -31,6 +31,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--scene", "Range", "--bench-zone", "0")]
     [InlineData("--scene", "Range", "--bench-zone", "100", "--headless")]
     [InlineData("--anti-aliasing", "sometimes")]
+    [InlineData("--render-scale", "0.25")]
+    [InlineData("--render-scale", "half")]
     [InlineData("--headless", "--seconds", "abc")]
     [InlineData("--headless", "--seconds", "Infinity")]
     [InlineData("--headless", "--seconds", "1e30")]

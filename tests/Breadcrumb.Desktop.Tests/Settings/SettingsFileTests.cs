@@ -21,7 +21,7 @@ public sealed class SettingsFileTests : IDisposable
     [Fact]
     public void Settings_written_are_read_back_the_same_and_the_file_reads_as_plain_lines()
     {
-        var s = new GameSettings { MusicVolume = 0.25f, EffectsVolume = 0.5f, Mute = true, Fullscreen = true, JoystickSize = 120f, FrameRateLimit = 144 };
+        var s = new GameSettings { MusicVolume = 0.25f, EffectsVolume = 0.5f, Mute = true, Fullscreen = true, JoystickSize = 120f, FrameRateLimit = 144, RenderScale = 0.75f };
         Assert.True(s.Keys.TryBind(GameAction.Up, KeyboardKey.I, out _));
         Assert.True(s.Keys.TryBind(GameAction.Pause, KeyboardKey.P, out _));
 
@@ -33,6 +33,9 @@ public sealed class SettingsFileTests : IDisposable
         string text = File.ReadAllText(SettingsPath);
         Assert.Contains("musicVolume: 0.25", text, StringComparison.Ordinal);
         Assert.Contains("  up: I", text, StringComparison.Ordinal);
+        Assert.Contains("renderScale: 0.75", text, StringComparison.Ordinal);
+        Assert.Contains("renderScale: auto", SettingsFile.Write(new GameSettings()), StringComparison.Ordinal);
+        Assert.Equal(GameSettings.AutoRenderScale, SettingsFile.Parse("renderScale: auto\n", "settings.yaml").RenderScale);
         Assert.False(File.Exists(SettingsPath + ".new"), "the temporary file is gone");
     }
 
@@ -50,6 +53,8 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("effectsVolume: 1.5\n", "1:16", "from 0 to 1")]
     [InlineData("mute: yes\n", "1:7", "mute must be true or false")]
     [InlineData("frameRateLimit: 7\n", "1:17", "frameRateLimit must be 0")]
+    [InlineData("renderScale: 0.2\n", "1:14", "renderScale must be auto or a number from 0.5 to 1")]
+    [InlineData("renderScale: sharp\n", "1:14", "renderScale must be auto")]
     [InlineData("keys:\n  up: Banana\n", "2:7", "'Banana' is not a key name")]
     [InlineData("keys:\n  up: 87\n", "2:7", "'87' is not a key name")]
     [InlineData("keys:\n  jump: J\n", "2:3", "unknown action 'jump'")]
@@ -88,13 +93,14 @@ public sealed class SettingsFileTests : IDisposable
     [Fact]
     public void The_command_line_overrides_the_file_for_this_run_only()
     {
-        var saved = new GameSettings { Mute = false, Fullscreen = false, MusicVolume = 0.3f };
+        var saved = new GameSettings { Mute = false, Fullscreen = false, MusicVolume = 0.3f, RenderScale = 0.75f };
         Assert.True(SettingsFile.Save(folder, saved, out _));
-        var options = new Breadcrumb.Desktop.Launch.LaunchOptions { Mute = true, Fullscreen = true };
+        var options = new Breadcrumb.Desktop.Launch.LaunchOptions { Mute = true, Fullscreen = true, RenderScale = 0.5f };
 
         var store = new SettingsStore(folder, options, TextWriter.Null);
         Assert.True(store.Current.Mute);
         Assert.True(store.Current.Fullscreen);
+        Assert.Equal(0.5f, store.Current.RenderScale);
         Assert.Equal(0.3f, store.Current.MusicVolume);
 
         // The player changes the music in the options: that is kept, the overrides are not.
@@ -103,12 +109,15 @@ public sealed class SettingsFileTests : IDisposable
         GameSettings back = SettingsFile.Load(folder, out _);
         Assert.False(back.Mute);
         Assert.False(back.Fullscreen);
+        Assert.Equal(0.75f, back.RenderScale);
         Assert.Equal(0.9f, back.MusicVolume, 3);
 
         // Switched off by the player in the options, mute is the player's own choice, and kept.
         store.Current.Mute = false;
+        store.Current.RenderScale = GameSettings.AutoRenderScale;
         store.SaveSettings();
         Assert.False(SettingsFile.Load(folder, out _).Mute);
+        Assert.Equal(GameSettings.AutoRenderScale, SettingsFile.Load(folder, out _).RenderScale);
     }
 
     [Fact]

@@ -13,10 +13,10 @@ public sealed class WindowSmokeTests : IDisposable
 
     private PngImage Shoot(string scene, out string errors) => Shoot(content, scene, out errors);
 
-    private PngImage Shoot(string contentRoot, string scene, out string errors)
+    private PngImage Shoot(string contentRoot, string scene, out string errors, params string[] more)
     {
         string png = Path.Combine(content, scene + ".png");
-        ProgramRunner.Result r = ProgramRunner.Run(true, "--content", contentRoot, "--scene", scene, "--screenshot", png, "--frames", "30");
+        ProgramRunner.Result r = ProgramRunner.Run(true, [.. (string[])["--content", contentRoot, "--scene", scene, "--screenshot", png, "--frames", "30"], .. more]);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
         Assert.True(File.Exists(png), $"no screenshot written\n{r.Error}");
         errors = r.Error;
@@ -58,6 +58,29 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.NotEqual(clear, image[640, 400]);
         // The HUD image is centred at (40, 40).
         Assert.Equal(((byte)0xff, (byte)0xee, (byte)0x00), image[40, 40]);
+    }
+
+    [Fact]
+    public void A_scene_drawn_at_half_scale_fills_the_window_under_a_full_size_hud()
+    {
+        PngImage image = Shoot(content, "DesktopSmoke", out string errors, "--render-scale", "0.5");
+        Assert.DoesNotContain("error", errors, StringComparison.Ordinal);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        Assert.Equal(((byte)0xff, (byte)0xee, (byte)0x00), image[40, 40]);
+        // Stretched over the whole window the right way up, it looks like the scene drawn at full size.
+        PngImage full = Shoot(content, "DesktopSmoke", out _, "--render-scale", "1");
+        Assert.NotEqual(((byte)0, (byte)0, (byte)0), image[1279, 719]);
+        int alike = 0;
+        for (int y = 0; y < image.Height; y += 8)
+        {
+            for (int x = 0; x < image.Width; x += 8)
+            {
+                (byte r, byte g, byte b) = image[x, y];
+                (byte fr, byte fg, byte fb) = full[x, y];
+                alike += Math.Abs(r - fr) + Math.Abs(g - fg) + Math.Abs(b - fb) < 48 ? 1 : 0;
+            }
+        }
+        Assert.True(alike > 0.9 * (160 * 90), $"only {alike} of {160 * 90} samples look alike at half scale and full");
     }
 
     [Fact]
