@@ -189,8 +189,8 @@ public class MenuNavigationTests
         Frame(KeyboardKey.I); // the new key now moves the focus up in the menu too
         Assert.Equal("Full screen", Focused);
 
-        // Up past the top wraps to Back, one more to the frame-rate limit, which right moves on.
-        Frame(GamepadButton.LeftFaceUp, GamepadButton.LeftFaceUp, GamepadButton.LeftFaceUp, GamepadButton.LeftFaceUp, GamepadButton.LeftFaceUp, GamepadButton.LeftFaceRight);
+        // Up past the top wraps to Back, two more to the frame-rate limit, which right moves on.
+        Frame(GamepadButton.LeftFaceUp, GamepadButton.LeftFaceUp, GamepadButton.LeftFaceUp, GamepadButton.LeftFaceUp, GamepadButton.LeftFaceUp, GamepadButton.LeftFaceUp, GamepadButton.LeftFaceRight);
         Assert.Equal("Frame-rate limit", Focused);
         Assert.Equal(90, settings.FrameRateLimit);
     }
