@@ -113,12 +113,20 @@ public class GridSearchTests
         {
             grid.Search.Run(from, to);
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        foreach ((Node from, Node to) in pairs)
+        // The runtime itself may allocate on this thread once in a while (a method being swapped
+        // for its optimised code mid-loop), so the fewest bytes over three rounds is what counts:
+        // a search that allocated would show in every round.
+        long fewest = long.MaxValue;
+        for (int round = 0; round < 3; round++)
         {
-            grid.Search.Run(from, to);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach ((Node from, Node to) in pairs)
+            {
+                grid.Search.Run(from, to);
+            }
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, fewest);
     }
 
     private static (int, int) Free(GridBase grid, WorldRandom random)
