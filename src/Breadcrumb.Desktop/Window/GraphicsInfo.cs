@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Breadcrumb.Desktop.Drawing;
 
 namespace Breadcrumb.Desktop.Window;
 
@@ -7,7 +8,7 @@ namespace Breadcrumb.Desktop.Window;
 /// Windows' GDI generic, Apple's software renderer) fill every pixel on the CPU, where 4× MSAA
 /// costs more than twice the frame, so anti-aliasing is left off on them by default.
 /// </summary>
-internal static partial class GraphicsInfo
+internal static class GraphicsInfo
 {
     private const uint GlRenderer = 0x1F01;
 
@@ -16,9 +17,7 @@ internal static partial class GraphicsInfo
     {
         try
         {
-            IntPtr text = OperatingSystem.IsWindows() ? GetStringWindows(GlRenderer)
-                : OperatingSystem.IsMacOS() ? GetStringMac(GlRenderer)
-                : GetStringLinux(GlRenderer);
+            IntPtr text = OpenGl.GetString(GlRenderer);
             return Marshal.PtrToStringUTF8(text) ?? "";
         }
         catch (DllNotFoundException)
@@ -37,13 +36,4 @@ internal static partial class GraphicsInfo
         || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase)
         || renderer.Contains("software", StringComparison.OrdinalIgnoreCase)
         || renderer.Contains("GDI Generic", StringComparison.OrdinalIgnoreCase);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
-    private static partial IntPtr GetStringLinux(uint name);
-
-    [LibraryImport("opengl32.dll", EntryPoint = "glGetString")]
-    private static partial IntPtr GetStringWindows(uint name);
-
-    [LibraryImport("/System/Library/Frameworks/OpenGL.framework/OpenGL", EntryPoint = "glGetString")]
-    private static partial IntPtr GetStringMac(uint name);
 }
