@@ -106,6 +106,10 @@ public sealed partial class PhysicsWorld
     public bool CheckSphere(Vector3 center, float radius, int layerMask = ~0, bool includeTriggers = false) =>
         CollectSphere(center, radius, layerMask, includeTriggers, null) > 0;
 
+    /// <summary>Whether a sphere query on <paramref name="layerMask"/> looks at the collider at all.</summary>
+    private static bool SphereQuerySees(Collider collider, int layerMask, bool includeTriggers) =>
+        (!collider.isTrigger || includeTriggers) && ((layerMask >> collider.Object.Layer) & 1) != 0 && collider.IsActiveAndEnabled;
+
     private static readonly Comparison<Collider> ColliderOrder = static (a, b) => a.Id.CompareTo(b.Id);
 
     /// <summary>Counts the colliders in a sphere, adding them to <paramref name="into"/>, or stopping at the first when it is null.</summary>
@@ -129,8 +133,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             Collider collider = linked.Collider;
-            if (collider.QueryStamp == stamp || (collider.isTrigger && !includeTriggers)
-                || ((layerMask >> collider.Object.Layer) & 1) == 0 || !collider.IsActiveAndEnabled)
+            if (collider.QueryStamp == stamp || !SphereQuerySees(collider, layerMask, includeTriggers))
             {
                 continue;
             }

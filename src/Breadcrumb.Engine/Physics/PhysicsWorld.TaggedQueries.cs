@@ -53,11 +53,11 @@ public sealed partial class PhysicsWorld
 
     private static bool AnyTaggedOverlaps(List<Collider> candidates, in JVector center, float radius, in JBoundingBox box, int layerMask, bool includeTriggers)
     {
+        var sphere = SupportPrimitives.CreateSphere(radius);
         for (int i = 0; i < candidates.Count; i++)
         {
             Collider collider = candidates[i];
-            if ((collider.isTrigger && !includeTriggers) || ((layerMask >> collider.Object.Layer) & 1) == 0
-                || !collider.IsActiveAndEnabled)
+            if (!SphereQuerySees(collider, layerMask, includeTriggers))
             {
                 continue;
             }
@@ -72,7 +72,6 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
                 RigidBody body = shape.RigidBody;
-                var sphere = SupportPrimitives.CreateSphere(radius);
                 if (NarrowPhase.Overlap(sphere, shape, JQuaternion.Identity, body.Orientation, center, body.Position))
                 {
                     return true;
