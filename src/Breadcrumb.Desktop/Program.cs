@@ -4,7 +4,8 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        Launch.StartupWarmUp.Begin();
-        return Launch.CommandLine.Run(args, Console.Out, Console.Error);
+        // Two workers keep ahead of the main thread's reading without crowding a small machine.
+        Launch.ContentReadAhead? readAhead = Launch.ContentReadAhead.Begin(args, workers: Math.Clamp(Environment.ProcessorCount - 1, 1, 2));
+        return Launch.CommandLine.Run(args, Console.Out, Console.Error, readAhead);
     }
 }

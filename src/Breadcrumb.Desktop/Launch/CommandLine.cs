@@ -39,7 +39,7 @@ internal sealed class CommandLine
     private readonly Option<bool> TimingsOption = new("--timings") { Description = "headless: print how long each phase of the start took (command line, content, scene load, first frame) to the error stream" };
     private readonly Option<float?> BenchOption = new("--bench-fps") { Description = "draw the benchmark scene (1,000 lit boxes, 50 labels, HUD) for S seconds with vsync off and print the frame rate", HelpName = "S" };
 
-    private RootCommand Build(TextWriter output, TextWriter error, LaunchTimings timings)
+    private RootCommand Build(TextWriter output, TextWriter error, LaunchTimings timings, ContentReadAhead? readAhead)
     {
         var root = new RootCommand("Breadcrumb: steer the hero through the zones, rescue the people, reach the escape car.");
         foreach (Option o in new Option[] { SceneOption, SeedOption, HeadlessOption, SecondsOption, RepeatOption, InputOption, DumpOption, ScreenshotOption, FramesOption, RecordOption, WidthOption, HeightOption, FullscreenOption, MuteOption, AutoplayOption, ContentOption, DebugOption, OpenOption, BenchOption, AntiAliasingOption, RenderScaleOption, BenchZoneOption, TimingsOption })
@@ -58,7 +58,7 @@ internal sealed class CommandLine
         NumberOptions.Scale(RenderScaleOption, ScaledTarget.MinScale);
         OpenOption.AcceptOnlyFromAmong("title", "pause", "options", "quit");
         root.Validators.Add(r => WhenReadable(() => CheckCombinations(r)));
-        root.SetAction(parse => Launch(Read(parse), output, error, timings));
+        root.SetAction(parse => Launch(Read(parse), output, error, timings, readAhead));
 
         var pathArgument = new Argument<string?>("PATH") { Description = "the content folder, or a folder holding content/ (default: found above the working folder)", Arity = ArgumentArity.ZeroOrOne };
         var validate = new Command("validate", "check every scene, template and asset file; exit 1 on errors");
@@ -114,11 +114,11 @@ internal sealed class CommandLine
         }
     }
 
-    /// <summary>Parses and runs; returns the exit code.</summary>
-    public static int Run(string[] args, TextWriter output, TextWriter error)
+    /// <summary>Parses and runs; returns the exit code. <paramref name="readAhead"/>: content being parsed ahead on other threads, if any.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error, ContentReadAhead? readAhead = null)
     {
         var timings = new LaunchTimings();
-        RootCommand root = new CommandLine().Build(output, error, timings);
+        RootCommand root = new CommandLine().Build(output, error, timings, readAhead);
         ParseResult parse = root.Parse(args);
         if (parse.Errors.Count > 0)
         {
@@ -161,7 +161,7 @@ internal sealed class CommandLine
         Timings = p.GetValue(TimingsOption),
     };
 
-    private static int Launch(LaunchOptions options, TextWriter output, TextWriter error, LaunchTimings timings)
+    private static int Launch(LaunchOptions options, TextWriter output, TextWriter error, LaunchTimings timings, ContentReadAhead? readAhead)
     {
         timings.Lap("command line");
         if (options.BenchFps is float benchSeconds)
@@ -172,7 +172,7 @@ internal sealed class CommandLine
         {
             return 1;
         }
-        ContentLibrary? content = LaunchContent.Open(options.ContentRoot, error);
+        ContentLibrary? content = LaunchContent.Open(options.ContentRoot, error, readAhead);
         if (content is null)
         {
             return 1;
@@ -201,7 +201,7 @@ internal sealed class CommandLine
     /// <summary>While the menu scene is not authored yet, the plain command opens the showcase scene instead of failing.</summary>
     private static LaunchOptions PickScene(LaunchOptions options, ContentLibrary content, TextWriter error)
     {
-        const string Fallback = "Showcase";
+        const string Fallback = LaunchOptions.FallbackScene;
         if (!options.SceneGiven && !content.HasScene(options.Scene) && content.HasScene(Fallback))
         {
             error.WriteLine($"note: there is no scene '{options.Scene}' yet; opening '{Fallback}'");

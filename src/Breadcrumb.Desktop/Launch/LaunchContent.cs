@@ -7,8 +7,11 @@ namespace Breadcrumb.Desktop.Launch;
 /// <summary>Opens what the command line names (the content folder, the --input script), telling the user why when it cannot.</summary>
 internal static class LaunchContent
 {
-    /// <summary>Opens the content; on failure writes why to <paramref name="error"/> and returns null.</summary>
-    public static ContentLibrary? Open(string? given, TextWriter error)
+    /// <summary>
+    /// Opens the content; on failure writes why to <paramref name="error"/> and returns null. What
+    /// <paramref name="readAhead"/> parsed is taken when it read this same folder.
+    /// </summary>
+    public static ContentLibrary? Open(string? given, TextWriter error, ContentReadAhead? readAhead = null)
     {
         string? root = GameContent.Locate(given);
         if (root is null)
@@ -20,7 +23,7 @@ internal static class LaunchContent
         }
         try
         {
-            return GameContent.Open(root);
+            return GameContent.Open(root, readAhead?.Root == root ? readAhead : null);
         }
         catch (ContentException e)
         {

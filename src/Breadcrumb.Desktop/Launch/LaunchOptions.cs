@@ -5,6 +5,9 @@ internal sealed record LaunchOptions
 {
     public const string DefaultScene = "Menu_level";
 
+    /// <summary>The scene a plain start opens while there is no <see cref="DefaultScene"/>.</summary>
+    public const string FallbackScene = "Showcase";
+
     public string Scene { get; init; } = DefaultScene;
 
     /// <summary>True when --scene was given (an explicit scene that is missing is an error).</summary>

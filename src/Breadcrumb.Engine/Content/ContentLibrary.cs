@@ -31,11 +31,14 @@ public sealed class ContentLibrary : ISceneSource
         public Dictionary<string, ContentException> Failed { get; } = new(StringComparer.Ordinal);
     }
 
-    private ContentLibrary(string root, ProjectSettings settings, ComponentTypes types)
+    private readonly IContentReadAhead? readAhead;
+
+    private ContentLibrary(string root, ProjectSettings settings, ComponentTypes types, IContentReadAhead? readAhead)
     {
         Root = root;
         Settings = settings;
         Types = types;
+        this.readAhead = readAhead;
     }
 
     /// <summary>The content folder (the one holding project.yaml).</summary>
@@ -51,16 +54,29 @@ public sealed class ContentLibrary : ISceneSource
     public IReadOnlyList<string> TemplateNames => ListNames("templates");
 
     /// <summary>Opens a content folder; a broken project.yaml throws a <see cref="ContentException"/> with its place.</summary>
-    public static ContentLibrary Open(string contentRoot, params Assembly[] componentAssemblies)
+    public static ContentLibrary Open(string contentRoot, params Assembly[] componentAssemblies) => Open(contentRoot, null, componentAssemblies);
+
+    /// <summary>Opens a content folder, taking what <paramref name="readAhead"/> has parsed of it already.</summary>
+    public static ContentLibrary Open(string contentRoot, IContentReadAhead? readAhead, params Assembly[] componentAssemblies)
     {
-        string projectFile = Path.Combine(contentRoot, "project.yaml");
+        const string ProjectFile = "project.yaml";
+        string projectFile = Path.Combine(contentRoot, ProjectFile);
         ProjectSettings settings = File.Exists(projectFile)
-            ? ProjectFileReader.Read(ContentFile.ReadText(projectFile, "project.yaml"), "project.yaml")
-            : throw new ContentException(new ContentMark("project.yaml", 0, 0), $"no project.yaml in '{contentRoot}'");
-        var library = new ContentLibrary(Path.GetFullPath(contentRoot), settings, new ComponentTypes(componentAssemblies));
+            ? ProjectFileReader.Read(Parse(readAhead, projectFile, ProjectFile), ProjectFile)
+            : throw new ContentException(new ContentMark(ProjectFile, 0, 0), $"no project.yaml in '{contentRoot}'");
+        var library = new ContentLibrary(Path.GetFullPath(contentRoot), settings, new ComponentTypes(componentAssemblies), readAhead);
         AssetReaderDiscovery.RegisterAll(library, componentAssemblies);
         return library;
     }
+
+    /// <summary>Reads and parses one content file, or takes the document read ahead from the same text.</summary>
+    private static YamlNode Parse(IContentReadAhead? readAhead, string path, string rel)
+    {
+        string text = ContentFile.ReadText(path, rel);
+        return readAhead?.Take(rel, text) ?? Yaml.Parse(text, rel);
+    }
+
+    private YamlNode Parse(string path, string rel) => Parse(readAhead, path, rel);
 
     /// <summary>Walks up from <paramref name="startDirectory"/> to the first folder holding content/project.yaml; returns that content folder.</summary>
     public static string? FindContentRoot(string startDirectory)
@@ -104,7 +120,7 @@ public sealed class ContentLibrary : ISceneSource
         }
         try
         {
-            YamlNode root = Yaml.Parse(ContentFile.ReadText(path, rel), rel);
+            YamlNode root = Parse(path, rel);
             object asset = folder.Read(new AssetReadContext(name, rel, root, (t, n, m) => GetAsset(t, n, m)));
             folder.Loaded[name] = asset;
             return asset;
@@ -154,7 +170,7 @@ public sealed class ContentLibrary : ISceneSource
         var fileErrors = new List<ContentError>();
         try
         {
-            YamlNode root = Yaml.Parse(ContentFile.ReadText(path, rel), rel);
+            YamlNode root = Parse(path, rel);
             ObjectDraft draft = new ObjectDraftReader(Settings, Types, rel, fileErrors).ReadObject(root, isTemplateRoot: true);
             if (fileErrors.Count == 0)
             {
@@ -275,7 +291,7 @@ public sealed class ContentLibrary : ISceneSource
         }
         try
         {
-            YamlNode root = Yaml.Parse(ContentFile.ReadText(path, rel), rel);
+            YamlNode root = Parse(path, rel);
             YamlMappingNode map = Yaml.Mapping(root, rel, "a scene file");
             Yaml.CheckKeys(map, rel, "a scene file", "objects");
             YamlNode objects = Yaml.Get(map, "objects") ?? throw new ContentException(Yaml.Mark(rel, root), "a scene file needs an 'objects' list");

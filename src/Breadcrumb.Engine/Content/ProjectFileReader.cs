@@ -18,9 +18,10 @@ namespace Breadcrumb.Engine.Content;
 /// </summary>
 public static class ProjectFileReader
 {
-    public static ProjectSettings Read(string text, string file)
+    public static ProjectSettings Read(string text, string file) => Read(Yaml.Parse(text, file), file);
+
+    public static ProjectSettings Read(YamlNode root, string file)
     {
-        YamlNode root = Yaml.Parse(text, file);
         YamlMappingNode map = Yaml.Mapping(root, file, "the project file");
         Yaml.CheckKeys(map, file, "the project file", "tags", "hudGlyphs", "layers", "collisions", "fixedStep", "gravity", "navigation");
         var settings = new ProjectSettings();

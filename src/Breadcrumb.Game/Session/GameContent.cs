@@ -32,6 +32,9 @@ public static class GameContent
     /// <summary>Opens the content folder at <paramref name="root"/>; a broken project file throws <see cref="ContentException"/>.</summary>
     public static ContentLibrary Open(string root) => ContentLibrary.Open(root, GameAssembly.Assembly);
 
+    /// <summary>Opens the content folder at <paramref name="root"/>, taking what <paramref name="readAhead"/> has parsed of it already.</summary>
+    public static ContentLibrary Open(string root, IContentReadAhead? readAhead) => ContentLibrary.Open(root, readAhead, GameAssembly.Assembly);
+
     /// <summary>The game's own content, found above the program (tests and benchmarks play it).</summary>
     public static ContentLibrary OpenShipped() =>
         Open(ContentLibrary.FindContentRoot(AppContext.BaseDirectory)
