@@ -17,7 +17,7 @@ public class GridSearchBenchmarks
     private const int Pairs = 24;
 
     private GridBase fastGrid = null!;
-    private GridBase plainGrid = null!;
+    private PlainGrid plainGrid = null!;
     private PlainGridSearch plain = null!;
     private (int X, int Y, int ToX, int ToY)[] pairs = [];
 
@@ -29,7 +29,7 @@ public class GridSearchBenchmarks
     {
         bool[,] map = GridFixtures.Scattered(Size, Size, 0.15f, 11);
         fastGrid = GridFixtures.Build(map);
-        plainGrid = GridFixtures.Build(map);
+        plainGrid = new PlainGrid(fastGrid);
         plain = new PlainGridSearch(plainGrid);
         var random = new WorldRandom(3);
         var chosen = new List<(int, int, int, int)>();

@@ -48,10 +48,14 @@ public sealed class GridBase : Component, IContentCheck
     public int m_GridCountY;
 
     private Node[] cells = [];
+    private GridPlaces places = new(0, 0);
     private GridSearch? search;
 
-    /// <summary>The cells in one flat array, column by column (<see cref="Node.Index"/>).</summary>
+    /// <summary>The cells in one flat array, column by column.</summary>
     internal Node[] Cells => cells;
+
+    /// <summary>The cells laid out for the search, with the costs and parents the searches leave in them.</summary>
+    internal GridPlaces Places => places;
 
     /// <summary>The one search workspace that every runner on this grid uses in turn.</summary>
     internal GridSearch Search => search ??= new GridSearch(this);
@@ -111,6 +115,7 @@ public sealed class GridBase : Component, IContentCheck
     internal void CreateGrid(Vector3 origin, Func<Vector3, bool> blocked)
     {
         cells = new Node[m_GridCountX * m_GridCountY];
+        places = new GridPlaces(m_GridCountX, m_GridCountY);
         search = null;
         float r = m_NodeRadius;
         for (int x = 0; x < m_GridCountX; x++)
@@ -121,10 +126,9 @@ public sealed class GridBase : Component, IContentCheck
                     origin.X - (m_GridSize.X * 0.5f) + (m_NodeDiameter * x) + r,
                     origin.Y,
                     origin.Z - (m_GridSize.Y * 0.5f) + (m_NodeDiameter * y) + r);
-                int index = (x * m_GridCountY) + y;
-                var node = new Node(!blocked(centre), centre, x, y) { Index = index };
+                var node = new Node(!blocked(centre), centre, x, y, places);
                 m_Grid[x, y] = node;
-                cells[index] = node;
+                cells[(x * m_GridCountY) + y] = node;
             }
         }
         CreateEmptyNodeSpace();

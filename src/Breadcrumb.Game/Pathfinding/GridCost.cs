@@ -12,12 +12,17 @@ internal static class GridCost
 
     public static int Estimate(Node a, Node b) => Estimate(a.m_GridX - b.m_GridX, a.m_GridY - b.m_GridY);
 
+    /// <summary>
+    /// The estimate for an offset of <paramref name="dx"/> columns and <paramref name="dy"/> rows:
+    /// every step straight, less what each diagonal saves. Written without branches, since the
+    /// search works it out for thousands of cells whose signs and sides change all the time.
+    /// </summary>
     public static int Estimate(int dx, int dy)
     {
-        dx = Math.Abs(dx);
-        dy = Math.Abs(dy);
-        return dx > dy
-            ? (Diagonal * dy) + (Straight * (dx - dy))
-            : (Diagonal * dx) + (Straight * (dy - dx));
+        int ax = (dx ^ (dx >> 31)) - (dx >> 31);
+        int ay = (dy ^ (dy >> 31)) - (dy >> 31);
+        int d = ax - ay;
+        int shorter = ay + (d & (d >> 31));
+        return (Straight * (ax + ay)) - (((2 * Straight) - Diagonal) * shorter);
     }
 }

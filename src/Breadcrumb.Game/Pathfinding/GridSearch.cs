@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Breadcrumb.Game.Pathfinding;
 
@@ -14,23 +16,29 @@ namespace Breadcrumb.Game.Pathfinding;
 /// <para>The open cells are kept by total in a ring of levels, not in a heap. The estimate never
 /// drops by more than a step costs, so a step raises the total by 0 to twice the step's cost, 28
 /// at most: the totals taken never fall, and every open cell lies within 28 of the level being
-/// taken. Each level is an array. When the search gets to the next level it drops the entries of
-/// cells already closed, sorts the rest once, by estimate and then by order of joining, and takes
-/// them from the end. A cell reached at the level being taken has a lower estimate than the cell
-/// it is reached from (same total, more cost so far), so it goes in at the very end of that level
-/// with a step or two of insertion. A cell whose cost drops goes in again under its new, lower
-/// total; its old entry is the one dropped.</para>
+/// taken. When the search gets to the next level it drops the entries of cells already closed,
+/// sorts the rest once, by estimate and then by order of joining, and takes them from the end. A
+/// cell reached at the level being taken has a lower estimate than the cell it is reached from
+/// (same total, more cost so far), so it goes in at the very end of that level with a step or two
+/// of insertion. A cell whose cost drops goes in again under its new, lower total; its old entry
+/// is the one dropped. An entry is one number that sorts in that order and names the cell's place
+/// (see <see cref="KeyLayout"/>), so a level is sorted and taken without looking anything up.</para>
 ///
-/// <para>The search's own state is one cost per place in a flat array with a border of blocked
-/// places round the cells, so that the eight neighbours of a cell are eight fixed offsets with no
-/// bounds to test. A place holds the cost so far of an open cell, <see cref="Unseen"/> for a cell
-/// the search has not reached, and <see cref="Shut"/> for a closed or blocked one, the grid's
-/// first column and row and the border included: one comparison of the new cost with the place
-/// decides whether a neighbour is opened or improved, or left alone. The search puts the places it
-/// opened back to <see cref="Unseen"/> when it ends. The levels keep their room, so a search
-/// allocates nothing once they have grown. One workspace serves all the runners of a grid: a
-/// search runs to its end inside the call that starts it, so two never overlap. The grid is built
-/// once, so which cells are walkable is read once, when the workspace is made.</para>
+/// <para>The search's own state is one cost per place of the grid's layout
+/// (<see cref="GridPlaces"/>). A place holds the cost so far of an open cell above the start's,
+/// <see cref="Unseen"/> for a cell the search has not reached, and <see cref="Shut"/> for a closed
+/// or blocked one, the grid's first column and row and the border included: one comparison of the
+/// new cost with the place decides whether a neighbour is opened or improved, or left alone. The
+/// search puts the places it opened back to <see cref="Unseen"/> when it ends. The levels keep
+/// their room, so a search allocates nothing once they have grown. One workspace serves all the
+/// runners of a grid: a search runs to its end inside the call that starts it, so two never
+/// overlap. The grid is built once, so which cells are walkable is read once, when the workspace
+/// is made.</para>
+///
+/// <para>The loop reads its arrays through references with no bounds tests
+/// (<see cref="Unsafe.Add{T}(ref T, int)"/>): every place it computes is a cell's place or one of
+/// its eight neighbours, which the border keeps inside the layout, and every level slot is below
+/// the room the levels were given.</para>
 /// </summary>
 internal sealed class GridSearch
 {
@@ -43,68 +51,68 @@ internal sealed class GridSearch
     /// <summary>Levels in the ring: more than the 29 totals (0 to 28 above the current) that can be open at once.</summary>
     private const int LevelCount = 32;
 
-    private const int FirstCapacity = 64;
+    private const int LevelMask = LevelCount - 1;
 
-    /// <summary>One bit per neighbour, in the order below, set for a straight step.</summary>
-    private const int StraightSteps = 0b0101_1010;
+    private const int FirstRoom = 64;
 
-    private static readonly int[] ColumnStep = [-1, -1, -1, 0, 0, 1, 1, 1];
+    /// <summary>Column and row offsets of the eight neighbours, in the grid's fixed order.</summary>
+    private static readonly (int Column, int Row)[] Neighbours = [(-1, -1), (-1, 0), (-1, 1), (0, -1), (0, 1), (1, -1), (1, 0), (1, 1)];
 
-    private static readonly int[] RowStep = [-1, 0, 1, -1, 1, -1, 0, 1];
+    private readonly CellRecord[] records;
 
-    /// <summary>The place of each neighbour relative to the cell's own, in the grid's fixed order.</summary>
-    private readonly int[] offsets = new int[8];
-
-    /// <summary>Places per column of the bordered layout: the rows and a border place at each end.</summary>
+    /// <summary>Places per column of the layout.</summary>
     private readonly int stride;
 
-    /// <summary>Per place: the cell there (null on the border).</summary>
-    private readonly Node?[] nodeAt;
+    /// <summary>Divides a place by <see cref="stride"/> with one multiplication (its column, from the high half).</summary>
+    private readonly ulong columnDivider;
 
     /// <summary>Per place, during a search: the cost so far above the start's, or <see cref="Unseen"/> or <see cref="Shut"/>.</summary>
     private readonly int[] cost;
 
-    /// <summary>Per place: when it joined the open cells, in the search that last opened it.</summary>
-    private readonly int[] joined;
+    /// <summary>The places opened by the running search, in order of joining.</summary>
+    private readonly int[] opened;
 
-    /// <summary>Per place in the order of joining the open cells: which place.</summary>
-    private readonly int[] placeAt;
+    private readonly KeyLayout keys;
 
-    private readonly ulong[][] levels = new ulong[LevelCount][];
+    /// <summary>The levels, each a run of <see cref="room"/> slots.</summary>
+    private ulong[] levels = new ulong[LevelCount * FirstRoom];
+
+    private int room = FirstRoom;
+
+    /// <summary>Entries in each level other than the one being taken.</summary>
     private readonly int[] levelSize = new int[LevelCount];
+
+    /// <summary>The eight neighbours, in the grid's fixed order.</summary>
+    private readonly Step[] steps;
 
     public GridSearch(GridBase grid)
     {
+        GridPlaces places = grid.Places;
         int columns = grid.m_GridCountX;
         int rows = grid.m_GridCountY;
-        stride = rows + 2;
-        int count = (columns + 2) * stride;
-        nodeAt = new Node?[count];
-        cost = new int[count];
-        joined = new int[count];
-        placeAt = new int[(columns * rows) + 1];
+        records = places.Records;
+        stride = places.Stride;
+        columnDivider = (ulong.MaxValue / (ulong)stride) + 1;
+        keys = new KeyLayout(columns, rows);
+        cost = new int[places.Count];
+        opened = new int[(columns * rows) + 1];
         Array.Fill(cost, Shut);
-        for (int x = 0; x < columns; x++)
+        steps = new Step[Neighbours.Length];
+        for (int k = 0; k < steps.Length; k++)
         {
-            for (int y = 0; y < rows; y++)
+            (int column, int row) = Neighbours[k];
+            steps[k] = new Step((column * stride) + row, column != 0 && row != 0 ? GridCost.Diagonal : GridCost.Straight, column, row);
+        }
+        for (int x = 1; x < columns; x++)
+        {
+            for (int y = 1; y < rows; y++)
             {
-                Node cell = grid.m_Grid[x, y];
-                int at = PlaceOf(cell);
-                nodeAt[at] = cell;
                 // The first column and row are never entered; a search may only start there.
-                if (cell.m_CanWalk && x >= 1 && y >= 1)
+                if (grid.m_Grid[x, y].m_CanWalk)
                 {
-                    cost[at] = Unseen;
+                    cost[places.PlaceOf(x, y)] = Unseen;
                 }
             }
-        }
-        for (int k = 0; k < 8; k++)
-        {
-            offsets[k] = (ColumnStep[k] * stride) + RowStep[k];
-        }
-        for (int l = 0; l < LevelCount; l++)
-        {
-            levels[l] = new ulong[FirstCapacity];
         }
     }
 
@@ -118,172 +126,225 @@ internal sealed class GridSearch
     /// </summary>
     public bool Run(Node start, Node end)
     {
-        int[] costs = cost;
-        int[] order = placeAt;
-        int endX = end.m_GridX;
-        int endY = end.m_GridY;
-        int endColumn = endX + 1; // the end's column and row in the bordered layout
-        int endRow = endY + 1;
-        int endPlace = PlaceOf(end);
+        ref int costs = ref MemoryMarshal.GetArrayDataReference(cost);
+        ref CellRecord cells = ref MemoryMarshal.GetArrayDataReference(records);
+        ref int order = ref MemoryMarshal.GetArrayDataReference(opened);
+        ref int sizes = ref MemoryMarshal.GetArrayDataReference(levelSize);
+        ref Step steps = ref MemoryMarshal.GetArrayDataReference(this.steps);
+        KeyLayout keys = this.keys;
+        int s = stride;
+        int endPlace = end.Place;
+        int endColumn = end.m_GridX + 1; // the end's column and row in the layout
+        int endRow = end.m_GridY + 1;
         int expanded = 0;
         bool reached = false;
 
         // Costs are kept above the start's cost so far, which is whatever an earlier search left
         // there; the start's own total is then just its estimate.
-        int startPlace = PlaceOf(start);
-        int baseCost = start.m_gCost;
-        int startWas = costs[startPlace];
-        costs[startPlace] = 0;
-        joined[startPlace] = 0;
-        order[0] = startPlace;
-        int opened = 1;
-        int total = GridCost.Estimate(start.m_GridX - endX, start.m_GridY - endY);
-        int current = total & (LevelCount - 1);
-        levels[current][0] = Rank(total, 0);
-        levelSize[current] = 1;
+        int startPlace = start.Place;
+        int baseCost = records[startPlace].G;
+        int startWas = cost[startPlace];
+        cost[startPlace] = 0;
+        opened[0] = startPlace;
+        int openedCount = 1;
+        int total = GridCost.Estimate(start.m_GridX - end.m_GridX, start.m_GridY - end.m_GridY);
+        int current = total & LevelMask;
+        int room = this.room;
+        ref ulong allLevels = ref MemoryMarshal.GetArrayDataReference(levels);
+        Unsafe.Add(ref allLevels, current * room) = keys.Key(total, 0, startPlace);
+        Unsafe.Add(ref sizes, current) = 1;
         uint waiting = 0; // the levels above the current one that hold entries, one bit each
 
         while (true)
         {
-            if (levelSize[current] == 0)
+            ref int top = ref Unsafe.Add(ref sizes, current);
+            if (top == 0)
             {
+                waiting &= ~(1u << current); // set by cells that went into the current level
                 if (waiting == 0)
                 {
                     break; // no open cell left: the end cannot be reached
                 }
-                // The next level up that holds entries; the ring spans more than any open total.
-                total += 1 + BitOperations.TrailingZeroCount(BitOperations.RotateRight(waiting, (total + 1) & (LevelCount - 1)));
-                current = total & (LevelCount - 1);
+                // The ring spans more than any open total, so the next waiting level round from
+                // here is the next total.
+                total += 1 + BitOperations.TrailingZeroCount(BitOperations.RotateRight(waiting, (total + 1) & LevelMask));
+                current = total & LevelMask;
                 waiting &= ~(1u << current);
                 TakeUp(current);
                 continue;
             }
-            int c = order[OrderOf(levels[current][--levelSize[current]])];
-            int bestCost = costs[c];
-            if (bestCost == Shut)
-            {
-                continue; // an entry left behind when the cell's cost dropped
-            }
-            costs[c] = Shut;
+            int c = keys.PlaceIn(Unsafe.Add(ref allLevels, (current * room) + --top));
+            ref int here = ref Unsafe.Add(ref costs, c);
+            int g = here;
+            Debug.Assert(g >= 0, "a level holds only open cells once taken up");
+            here = Shut;
             expanded++;
             if (c == endPlace)
             {
                 reached = true;
                 break;
             }
-            Node bestNode = nodeAt[c]!;
+
+            // Which neighbours this cell gives a lower cost, one bit each in the grid's fixed
+            // order (column offset outer, row offset inner). Most are closed, blocked or open at
+            // no more cost; comparing all eight without branching costs less than guessing.
+            int straight = g + GridCost.Straight;
+            int diagonal = g + GridCost.Diagonal;
+            uint better = Lower(diagonal, Unsafe.Add(ref costs, c - s - 1), 0)
+                | Lower(straight, Unsafe.Add(ref costs, c - s), 1)
+                | Lower(diagonal, Unsafe.Add(ref costs, c - s + 1), 2)
+                | Lower(straight, Unsafe.Add(ref costs, c - 1), 3)
+                | Lower(straight, Unsafe.Add(ref costs, c + 1), 4)
+                | Lower(diagonal, Unsafe.Add(ref costs, c + s - 1), 5)
+                | Lower(straight, Unsafe.Add(ref costs, c + s), 6)
+                | Lower(diagonal, Unsafe.Add(ref costs, c + s + 1), 7);
+            if (better == 0)
+            {
+                continue;
+            }
             // The cell's offset from the end, from its place rather than from the cell itself,
             // whose memory is further away.
-            int column = c / stride;
+            int column = (int)Math.BigMul(columnDivider, (uint)c, out _);
             int dx = column - endColumn;
-            int dy = c - (column * stride) - endRow;
-            // Neighbours in the grid's fixed order: column offset outer, row offset inner.
-            ReadOnlySpan<int> offset = offsets;
-            for (int k = 0; k < 8; k++)
+            int dy = c - (column * s) - endRow;
+            do
             {
-                int n = c + offset[k];
-                int was = costs[n];
-                int g = bestCost + (((StraightSteps >> k) & 1) != 0 ? GridCost.Straight : GridCost.Diagonal);
-                if (g >= was)
+                ref Step step = ref Unsafe.Add(ref steps, BitOperations.TrailingZeroCount(better));
+                better &= better - 1;
+                int n = c + step.Offset;
+                int ng = g + step.Cost;
+                ref int place = ref Unsafe.Add(ref costs, n);
+                ref CellRecord cell = ref Unsafe.Add(ref cells, n);
+                // A cell seen for the first time joins the open cells now; one whose cost drops
+                // keeps its place in the order of joining.
+                bool first = place == Unseen;
+                int earlier = cell.Joined;
+                int joined = first ? openedCount : earlier;
+                Unsafe.Add(ref order, openedCount) = n;
+                openedCount += first ? 1 : 0;
+                cell.Joined = joined;
+                place = ng;
+                int estimate = GridCost.Estimate(dx + step.Column, dy + step.Row);
+                cell.G = baseCost + ng;
+                cell.H = estimate;
+                cell.Parent = c;
+                ulong key = keys.Key(estimate, joined, n);
+                int at = ng + estimate;
+                Debug.Assert(at >= total && at - total < LevelCount, "a step raises the total by 0 to 28");
+                int l = at & LevelMask;
+                ref int size = ref Unsafe.Add(ref sizes, l);
+                if (size == room)
                 {
-                    continue; // closed, blocked, or already open at no more cost
+                    room = Grow();
+                    allLevels = ref MemoryMarshal.GetArrayDataReference(levels);
                 }
-                costs[n] = g;
-                int joinedOrder;
-                if (was == Unseen)
+                ref ulong level = ref Unsafe.Add(ref allLevels, l * room);
+                int i = size++;
+                waiting |= 1u << l;
+                if (l == current)
                 {
-                    joinedOrder = opened;
-                    joined[n] = opened;
-                    order[opened++] = n;
+                    // Into the level being taken: its lowest estimate so far, so nearly always
+                    // its very end, after any other cell this one has just put there.
+                    while (i > 0 && Unsafe.Add(ref level, i - 1) > key)
+                    {
+                        Unsafe.Add(ref level, i) = Unsafe.Add(ref level, i - 1);
+                        i--;
+                    }
                 }
-                else
-                {
-                    joinedOrder = joined[n];
-                }
-                int estimate = GridCost.Estimate(dx + ColumnStep[k], dy + RowStep[k]);
-                Node cell = nodeAt[n]!;
-                cell.m_gCost = baseCost + g;
-                cell.m_hCost = estimate;
-                cell.m_Parent = bestNode;
-                int at = g + estimate;
-                ulong rank = Rank(estimate, joinedOrder);
-                if (at == total)
-                {
-                    InsertAtTop(current, rank);
-                }
-                else
-                {
-                    Debug.Assert(at > total && at - total < LevelCount, "a step raises the total by 0 to 28");
-                    int l = at & (LevelCount - 1);
-                    Append(l, rank);
-                    waiting |= 1u << l;
-                }
+                Unsafe.Add(ref level, i) = key;
             }
+            while (better != 0);
         }
 
         // Every place the search opened goes back to unseen, and the start to what it was.
-        for (int k = 0; k < opened; k++)
+        for (int k = 0; k < openedCount; k++)
         {
-            costs[order[k]] = Unseen;
+            Unsafe.Add(ref costs, Unsafe.Add(ref order, k)) = Unseen;
         }
-        costs[startPlace] = startWas;
+        cost[startPlace] = startWas;
         Array.Clear(levelSize);
         LastExpanded = expanded;
         return reached;
     }
 
-    private int PlaceOf(Node cell) => ((cell.m_GridX + 1) * stride) + cell.m_GridY + 1;
-
-    /// <summary>
-    /// An entry of a level: higher for a lower estimate, then for an earlier joining, so that a
-    /// level sorted upwards has its best cell last. The low half is the joining order, inverted.
-    /// </summary>
-    private static ulong Rank(int estimate, int joinedOrder) =>
-        ((ulong)~(uint)estimate << 32) | ~(uint)joinedOrder;
-
-    private static int OrderOf(ulong rank) => (int)~(uint)rank;
+    /// <summary>Bit <paramref name="bit"/> set when <paramref name="g"/> is below <paramref name="was"/>, without a branch.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint Lower(int g, int was, int bit) => (uint)(((long)g - was) >>> 63) << bit;
 
     /// <summary>Readies level <paramref name="l"/> to be taken: drops the entries of closed cells and sorts the rest.</summary>
     private void TakeUp(int l)
     {
-        ulong[] level = levels[l];
-        int[] costs = cost;
-        int[] order = placeAt;
+        Span<ulong> level = levels.AsSpan(l * room, levelSize[l]);
+        ref int costs = ref MemoryMarshal.GetArrayDataReference(cost);
         int kept = 0;
-        for (int i = 0; i < levelSize[l]; i++)
+        foreach (ulong key in level)
         {
-            ulong rank = level[i];
-            if (costs[order[OrderOf(rank)]] != Shut)
+            if (Unsafe.Add(ref costs, keys.PlaceIn(key)) != Shut)
             {
-                level[kept++] = rank;
+                level[kept++] = key;
             }
         }
+        level[..kept].Sort();
         levelSize[l] = kept;
-        level.AsSpan(0, kept).Sort();
     }
 
-    private void Append(int l, ulong rank)
+    /// <summary>Doubles every level's room; returns the new room.</summary>
+    private int Grow()
     {
-        int size = levelSize[l];
-        if (size == levels[l].Length)
+        var wider = new ulong[levels.Length * 2];
+        for (int l = 0; l < LevelCount; l++)
         {
-            Array.Resize(ref levels[l], size * 2);
+            levels.AsSpan(l * room, room).CopyTo(wider.AsSpan(l * room * 2));
         }
-        levels[l][size] = rank;
-        levelSize[l] = size + 1;
+        levels = wider;
+        room *= 2;
+        return room;
     }
 
-    /// <summary>Puts an entry into the level being taken, keeping it sorted; it nearly always goes last.</summary>
-    private void InsertAtTop(int l, ulong rank)
+    /// <summary>A step to a neighbour: its place relative to the cell's, its cost, its column and row offsets.</summary>
+    private readonly record struct Step(int Offset, int Cost, int Column, int Row);
+
+    /// <summary>
+    /// How an open cell's entry packs into one number: the estimate, then the order of joining,
+    /// both turned round so that a higher number is a cell to take sooner, then the place. Each
+    /// part has as many bits as the grid's largest value of it needs; every grid the cell limit
+    /// allows fits in 64.
+    /// </summary>
+    internal readonly struct KeyLayout
     {
-        Append(l, rank);
-        ulong[] level = levels[l];
-        int at = levelSize[l] - 1;
-        while (at > 0 && level[at - 1] > rank)
+        private readonly int joinShift;
+        private readonly int estimateShift;
+        private readonly ulong placeMask;
+        private readonly int joinTop;
+        private readonly int estimateTop;
+
+        public KeyLayout(int columns, int rows)
         {
-            level[at] = level[at - 1];
-            at--;
+            int places = (columns + 2) * (rows + 2);
+            int joins = 1 + (Math.Max(0, columns - 1) * Math.Max(0, rows - 1)); // the start and every cell that may be entered
+            int placeBits = BitsFor(places - 1);
+            int joinBits = BitsFor(joins - 1);
+            int estimateBits = BitsFor(GridCost.Estimate(columns - 1, rows - 1));
+            Bits = placeBits + joinBits + estimateBits;
+            if (Bits > 64)
+            {
+                throw new ArgumentException($"a grid of {columns} × {rows} cells is too large for the search");
+            }
+            joinShift = placeBits;
+            estimateShift = placeBits + joinBits;
+            placeMask = (1ul << placeBits) - 1;
+            joinTop = (int)((1ul << joinBits) - 1);
+            estimateTop = (int)((1ul << estimateBits) - 1);
         }
-        level[at] = rank;
+
+        /// <summary>Bits an entry uses.</summary>
+        public int Bits { get; }
+
+        public ulong Key(int estimate, int joined, int place) =>
+            ((ulong)(uint)(estimateTop - estimate) << estimateShift) | ((ulong)(uint)(joinTop - joined) << joinShift) | (uint)place;
+
+        public int PlaceIn(ulong key) => (int)(key & placeMask);
+
+        private static int BitsFor(int value) => 32 - BitOperations.LeadingZeroCount((uint)value);
     }
 }

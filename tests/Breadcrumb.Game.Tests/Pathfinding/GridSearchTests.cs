@@ -36,7 +36,7 @@ public class GridSearchTests
             int rows = random.Range(2, 36);
             bool[,] map = GridFixtures.Scattered(columns, rows, random.Range(0f, 0.4f), (ulong)g + 1);
             GridBase fast = GridFixtures.Build(map);
-            GridBase plain = GridFixtures.Build(map);
+            var plain = new PlainGrid(fast);
             var reference = new PlainGridSearch(plain);
             for (int s = 0; s < 30; s++)
             {
@@ -64,7 +64,7 @@ public class GridSearchTests
         // Walls across most of the width, alternating sides: every path zigzags the whole grid.
         const int Size = 40;
         GridBase fast = GridFixtures.Build(Size, Size, Serpentine);
-        GridBase plain = GridFixtures.Build(Size, Size, Serpentine);
+        var plain = new PlainGrid(fast);
         var reference = new PlainGridSearch(plain);
         var random = new WorldRandom(5);
         for (int s = 0; s < 20; s++)
@@ -85,7 +85,7 @@ public class GridSearchTests
         // reached again at a lower cost are common.
         bool[,] map = GridFixtures.Scattered(150, 150, 0.2f, 17);
         GridBase fast = GridFixtures.Build(map);
-        GridBase plain = GridFixtures.Build(map);
+        var plain = new PlainGrid(fast);
         var reference = new PlainGridSearch(plain);
         var random = new WorldRandom(8);
         for (int s = 0; s < 8; s++)
@@ -129,20 +129,51 @@ public class GridSearchTests
         Assert.Equal(0, fewest);
     }
 
+    [Fact]
+    public void A_cell_keeps_what_is_written_into_it_and_takes_parents_only_from_its_own_grid()
+    {
+        GridBase grid = GridFixtures.Build(6, 5);
+        GridBase other = GridFixtures.Build(6, 5);
+        Node a = grid.m_Grid[2, 3];
+        Node b = grid.m_Grid[3, 4];
+        a.m_gCost = 42;
+        a.m_hCost = 7;
+        a.m_Parent = b;
+        // Neighbouring cells, the last row and the corner cells share nothing.
+        Assert.Equal((42, 7, 49, b), (a.m_gCost, a.m_hCost, a.FCost, a.m_Parent));
+        Assert.All(grid.Cells.Where(n => n != a), n => Assert.Equal((0, 0, (Node?)null), (n.m_gCost, n.m_hCost, n.m_Parent)));
+        Assert.Throws<ArgumentException>(() => a.m_Parent = other.m_Grid[3, 4]);
+        Assert.Equal(b, a.m_Parent);
+        a.m_Parent = null;
+        Assert.Null(a.m_Parent);
+    }
+
+    [Fact]
+    public void The_open_cells_entries_fit_every_grid_the_cell_limit_allows()
+    {
+        // The longest, thinnest grids need the most bits for their estimates and places.
+        for (int columns = 1; columns <= GridBase.MaxCells; columns++)
+        {
+            int rows = GridBase.MaxCells / columns;
+            Assert.InRange(new GridSearch.KeyLayout(columns, rows).Bits, 1, 64);
+        }
+        Assert.Throws<ArgumentException>(() => new GridSearch.KeyLayout(3, 100 * GridBase.MaxCells));
+    }
+
     private static (int, int) Free(GridBase grid, WorldRandom random)
     {
         Node n = grid.emptyNode[random.Range(0, grid.emptyNode.Count)];
         return (n.m_GridX, n.m_GridY);
     }
 
-    private static void AssertSameCells(GridBase fast, GridBase plain, string where)
+    private static void AssertSameCells(GridBase fast, PlainGrid plain, string where)
     {
         for (int x = 0; x < fast.m_GridCountX; x++)
         {
             for (int y = 0; y < fast.m_GridCountY; y++)
             {
                 Node a = fast.m_Grid[x, y];
-                Node b = plain.m_Grid[x, y];
+                PlainCell b = plain.m_Grid[x, y];
                 if (a.m_gCost != b.m_gCost || a.m_hCost != b.m_hCost || a.m_Parent?.ToString() != b.m_Parent?.ToString())
                 {
                     Assert.Fail($"{where}: cell [{x}, {y}] has g {a.m_gCost}, h {a.m_hCost}, parent {a.m_Parent} against g {b.m_gCost}, h {b.m_hCost}, parent {b.m_Parent}");

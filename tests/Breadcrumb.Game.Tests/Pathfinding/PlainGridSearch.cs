@@ -1,5 +1,3 @@
-using Breadcrumb.Game.Pathfinding;
-
 namespace Breadcrumb.Game.Tests.Pathfinding;
 
 /// <summary>
@@ -7,25 +5,26 @@ namespace Breadcrumb.Game.Tests.Pathfinding;
 /// cells in a list in the order they joined it, the best one found by a scan from first to last
 /// (lower total cost, then lower estimate; on a full tie the earlier entry stays), a hash set of
 /// the closed cells, and linear membership tests on the open list. The game's search must make
-/// exactly the same choices and leave exactly the same costs and parents in the cells.
+/// exactly the same choices and leave exactly the same costs and parents in the cells of a twin
+/// grid (<see cref="PlainGrid"/>).
 /// </summary>
-internal sealed class PlainGridSearch(GridBase grid)
+internal sealed class PlainGridSearch(PlainGrid grid)
 {
-    private readonly List<Node> openList = [];
-    private readonly HashSet<Node> closeSet = [];
+    private readonly List<PlainCell> openList = [];
+    private readonly HashSet<PlainCell> closeSet = [];
 
     /// <summary>Searches from <paramref name="startNode"/> to <paramref name="endNode"/>; true when the end was reached.</summary>
-    public bool FindingPath(Node startNode, Node endNode)
+    public bool FindingPath(PlainCell startNode, PlainCell endNode)
     {
         openList.Clear();
         closeSet.Clear();
         openList.Add(startNode);
         while (openList.Count > 0)
         {
-            Node best = openList[0];
+            PlainCell best = openList[0];
             for (int i = 0; i < openList.Count; i++)
             {
-                Node candidate = openList[i];
+                PlainCell candidate = openList[i];
                 if (candidate.FCost < best.FCost || (candidate.FCost == best.FCost && candidate.m_hCost < best.m_hCost))
                 {
                     best = candidate;
@@ -37,7 +36,7 @@ internal sealed class PlainGridSearch(GridBase grid)
             {
                 return true;
             }
-            foreach (Node neighbour in grid.GetNeighor(best))
+            foreach (PlainCell neighbour in grid.GetNeighor(best))
             {
                 if (!neighbour.m_CanWalk || closeSet.Contains(neighbour))
                 {
@@ -60,7 +59,7 @@ internal sealed class PlainGridSearch(GridBase grid)
         return false;
     }
 
-    private static int GetDistanceNodes(Node a, Node b)
+    private static int GetDistanceNodes(PlainCell a, PlainCell b)
     {
         int dx = Math.Abs(a.m_GridX - b.m_GridX);
         int dy = Math.Abs(a.m_GridY - b.m_GridY);
