@@ -47,6 +47,9 @@ public abstract class Collider : Component
     /// <summary>For a trigger: the colliders it found inside in its last test.</summary>
     internal PhysicsWorld.TriggerMemory? Inside { get; set; }
 
+    /// <summary>Waiting in the physics' list of colliders to look at in the next step.</summary>
+    internal bool QueuedForSync { get; set; }
+
     /// <summary>Marks the collider during one overlap query so that multi-shape colliders count once.</summary>
     internal int QueryStamp { get; set; }
 
@@ -82,9 +85,17 @@ public abstract class Collider : Component
     /// <summary>Records the outline for the debug overlay.</summary>
     internal abstract void DrawOutline(Rendering.DebugDraw draw, Mathematics.Color color);
 
-    internal override void AttachToWorld() => World.Physics.Register(this);
+    internal override void AttachToWorld()
+    {
+        Object.PhysicsWatched = true;
+        World.Physics.Register(this);
+    }
 
     internal override void DetachFromWorld() => World.Physics.Unregister(this);
+
+    protected internal override void OnEnabled() => World.Physics.NoteColliderChanged(this);
+
+    protected internal override void OnDisabled() => World.Physics.NoteColliderChanged(this);
 
     /// <summary>Grows a box by the eight corners of a local box, carried to world space.</summary>
     private protected void AddTransformedBox(Vector3 localCenter, Vector3 localHalf, ref Vector3 min, ref Vector3 max)

@@ -110,6 +110,12 @@ internal sealed class PhysicsBody
     /// </summary>
     public bool WasStill => Jitter is not null && changedAfterPass != physics.TriggerPassesDone && !activeAtStepStart && !Jitter.IsActive;
 
+    /// <summary>
+    /// The object or a collider of the body was moved, switched on or off, or put on another
+    /// layer: the body is brought in line in full at the next step.
+    /// </summary>
+    public void Touch() => touched = true;
+
     /// <summary>Something changed the shapes, the pose or the layers outside the simulation.</summary>
     public void MarkChanged()
     {
@@ -173,6 +179,7 @@ internal sealed class PhysicsBody
         }
         c.Shapes.Clear();
         c.Live = false;
+        physics.QueueSync(c);
     }
 
     // ---- Before the step ------------------------------------------------------------------
@@ -213,11 +220,13 @@ internal sealed class PhysicsBody
     /// <summary>
     /// A live body that sleeps (or a static one), untouched since its last write-back, whose
     /// object has not moved and whose component asks for nothing new. Kinematic bodies always
-    /// follow their objects, so they never count.
+    /// follow their objects, so they never count. A move of the object or of a collider's, and a
+    /// switch of the component or a collider, touch the body as they happen (see
+    /// <see cref="Touch"/>), so only the component's fields are read here.
     /// </summary>
     private bool IsUntouchedSleeper() =>
         !touched && asleepAtWriteBack && physics.SkipsWhatRests && Jitter is not null && !ShapesDirty && appliedMotion != MotionType.Kinematic
-        && WantsLive() && Object.PlacementVersion == SyncedPlacementVersion && SettingsApplied();
+        && SettingsApplied();
 
     /// <summary>True when <see cref="ApplySettings"/> would change nothing (a NaN field never matches, as there).</summary>
     private bool SettingsApplied()
@@ -307,6 +316,7 @@ internal sealed class PhysicsBody
             }
             c.Shapes.Clear();
             c.Live = false;
+            physics.QueueSync(c);
         }
         physics.Jitter.Remove(Jitter);
         physics.SleepingContactsMayHaveChanged();
@@ -358,6 +368,7 @@ internal sealed class PhysicsBody
                 physics.RememberShape(s, c);
             }
             c.Live = true;
+            physics.QueueSync(c);
         }
         appliedMass = 0f;
         ShapesDirty = false;

@@ -247,7 +247,10 @@ public sealed partial class PhysicsWorld : IDisposable
             for (int i = 0; i < bodies.Count; i++)
             {
                 PhysicsBody body = bodies[i];
-                if (!body.WriteBack())
+                writingBack = body;
+                bool still = body.WriteBack();
+                writingBack = null;
+                if (!still)
                 {
                     NoteIfRestless(body);
                 }
@@ -348,48 +351,135 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    /// <summary>Finds each collider's body and notices what changed since the last step.</summary>
+    /// <summary>
+    /// Finds each collider's body and notices what changed since the last step. After a change of
+    /// the set of colliders or bodies every collider is looked at; otherwise only those whose
+    /// objects were moved, switched, put on another layer or made static since, in id order, as
+    /// a pass over all of them would meet them.
+    /// </summary>
     private void SyncColliders()
     {
-        bool all = structureDirty;
-        structureDirty = false;
-        for (int i = 0; i < colliders.Count; i++)
+        if (structureDirty || !SkipsWhatRests)
         {
-            Collider c = colliders[i];
-            SceneObject o = c.Object;
-            int version = o.PlacementVersion;
-            bool placed = version != c.SeenPlacementVersion;
-            if (all || placed || c.Body is null)
+            bool all = structureDirty;
+            structureDirty = false;
+            for (int i = 0; i < collidersToSync.Count; i++)
             {
-                Assign(c);
+                collidersToSync[i].QueuedForSync = false;
             }
-            PhysicsBody? body = c.Body;
-            if (body is null)
+            collidersToSync.Clear();
+            for (int i = 0; i < colliders.Count; i++)
             {
-                continue;
+                SyncCollider(colliders[i], all);
             }
-            if (placed && c.Live && !body.ShapesDirty && FrameChanged(body, c))
+            return;
+        }
+        if (collidersToSync.Count == 0)
+        {
+            return;
+        }
+        (collidersSyncing, collidersToSync) = (collidersToSync, collidersSyncing);
+        if (collidersSyncing.Count > 1)
+        {
+            collidersSyncing.Sort(ColliderIdOrder);
+        }
+        for (int i = 0; i < collidersSyncing.Count; i++)
+        {
+            Collider c = collidersSyncing[i];
+            c.QueuedForSync = false;
+            if (!c.IsDestroyed)
             {
-                body.ShapesDirty = true;
+                SyncCollider(c, false);
             }
-            if (placed)
+        }
+        collidersSyncing.Clear();
+    }
+
+    private static readonly Comparison<Collider> ColliderIdOrder = static (a, b) => a.Id.CompareTo(b.Id);
+
+    private void SyncCollider(Collider c, bool assign)
+    {
+        SceneObject o = c.Object;
+        int version = o.PlacementVersion;
+        bool placed = version != c.SeenPlacementVersion;
+        if (assign || placed || c.Body is null)
+        {
+            Assign(c);
+        }
+        PhysicsBody? body = c.Body;
+        if (body is null)
+        {
+            // Looked at again every step until it has a body.
+            QueueSync(c);
+            return;
+        }
+        if (placed && c.Live && !body.ShapesDirty && FrameChanged(body, c))
+        {
+            body.ShapesDirty = true;
+        }
+        if (placed)
+        {
+            c.SeenPlacementVersion = version;
+        }
+        if (c.Live != c.IsActiveAndEnabled)
+        {
+            body.ShapesDirty = true;
+            // A collider that stays out (its shapes failed, its body is off) is tried every step.
+            QueueSync(c);
+        }
+        if (o.LayerVersion != c.SeenLayerVersion)
+        {
+            c.SeenLayerVersion = o.LayerVersion;
+            // Saved contacts of a pair that no longer collides would keep pushing: drop them.
+            body.MarkChanged();
+            if (body.Jitter is not null)
             {
-                c.SeenPlacementVersion = version;
+                body.Jitter.ClearContactCache();
+                body.Jitter.SetActivationState(true);
             }
-            if (c.Live != c.IsActiveAndEnabled)
+        }
+    }
+
+    /// <summary>The colliders to look at in the next step (see <see cref="SyncColliders"/>).</summary>
+    private List<Collider> collidersToSync = [];
+    private List<Collider> collidersSyncing = [];
+
+    /// <summary>While a body writes its pose back, its own colliders and object need no look: the write-back marks them seen.</summary>
+    private PhysicsBody? writingBack;
+
+    internal void QueueSync(Collider c)
+    {
+        if (!c.QueuedForSync)
+        {
+            c.QueuedForSync = true;
+            collidersToSync.Add(c);
+        }
+    }
+
+    /// <summary>A collider was switched on or off, or its shapes came or went.</summary>
+    internal void NoteColliderChanged(Collider c)
+    {
+        QueueSync(c);
+        c.Body?.Touch();
+    }
+
+    /// <summary>An object that carries colliders or a rigid body moved (itself or through a parent), changed layer or static flag.</summary>
+    internal void NoteObjectChanged(SceneObject o)
+    {
+        List<Component> list = o.componentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            switch (list[i])
             {
-                body.ShapesDirty = true;
-            }
-            if (o.LayerVersion != c.SeenLayerVersion)
-            {
-                c.SeenLayerVersion = o.LayerVersion;
-                // Saved contacts of a pair that no longer collides would keep pushing: drop them.
-                body.MarkChanged();
-                if (body.Jitter is not null)
-                {
-                    body.Jitter.ClearContactCache();
-                    body.Jitter.SetActivationState(true);
-                }
+                case Collider c when c.Body is null || c.Body != writingBack:
+                    QueueSync(c);
+                    c.Body?.Touch();
+                    break;
+                case Rigidbody rb when rb.Body is not null && rb.Body != writingBack:
+                    rb.Body.Touch();
+                    break;
+                default:
+                    break;
             }
         }
     }
@@ -447,6 +537,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         bodies.Clear();
         colliders.Clear();
+        collidersToSync.Clear();
         sceneryBodies.Clear();
         shapeOwners.Clear();
         ClearContactState();

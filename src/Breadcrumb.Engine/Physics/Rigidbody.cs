@@ -90,7 +90,15 @@ public sealed class Rigidbody : Component
 
     internal float EffectiveMass => float.IsFinite(mass) ? MathF.Max(mass, 1e-4f) : 1f;
 
-    internal override void AttachToWorld() => World.Physics.Register(this);
+    internal override void AttachToWorld()
+    {
+        Object.PhysicsWatched = true;
+        World.Physics.Register(this);
+    }
+
+    protected internal override void OnEnabled() => Body?.Touch();
+
+    protected internal override void OnDisabled() => Body?.Touch();
 
     internal override void DetachFromWorld() => World.Physics.Unregister(this);
 }

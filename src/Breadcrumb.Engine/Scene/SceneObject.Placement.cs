@@ -171,6 +171,7 @@ public sealed partial class SceneObject
         }
         worldDirty = true;
         placementVersion++;
+        TellPhysics();
         foreach (SceneObject c in children)
         {
             c.MarkPlacementDirty();

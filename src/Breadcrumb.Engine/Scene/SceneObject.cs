@@ -62,6 +62,7 @@ public sealed partial class SceneObject
             {
                 layer = value;
                 LayerVersion++;
+                TellPhysics();
             }
         }
     }
@@ -77,6 +78,21 @@ public sealed partial class SceneObject
         {
             isStatic = value;
             World.Tree.Touch();
+            TellPhysics();
+        }
+    }
+
+    /// <summary>
+    /// Set once a collider or rigid body lives on this object: from then on its moves, layer and
+    /// static changes are told to the physics, which then need not look at every object each step.
+    /// </summary>
+    internal bool PhysicsWatched { get; set; }
+
+    private void TellPhysics()
+    {
+        if (PhysicsWatched)
+        {
+            World.Physics.NoteObjectChanged(this);
         }
     }
 

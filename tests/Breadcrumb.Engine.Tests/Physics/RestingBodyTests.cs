@@ -39,7 +39,25 @@ public class RestingBodyTests
         rb => rb.Velocity = new Vector3(1f, 0f, 0f),
         rb => rb.AddForce(new Vector3(0f, 400f, 0f)),
         rb => rb.WakeUp(),
+        // Moves and switches that reach the body through the hierarchy, not through its own object.
+        rb =>
+        {
+            SceneObject holder = rb.World.CreateObject("holder");
+            rb.Object.SetParent(holder);
+            holder.Position += new Vector3(0.25f, 0f, 0f);
+        },
+        rb => Knob(rb).LocalPosition += new Vector3(0.2f, 0f, 0f),
+        rb => Knob(rb).SetActive(false),
+        rb => Knob(rb).Layer = 8,
     ];
+
+    /// <summary>The child collider that some bodies of the pile carry (null on the others).</summary>
+    private static SceneObject Knob(Rigidbody rb) => rb.Object.GetChild(0);
+
+    private static bool HasKnob(Rigidbody rb) => rb.Object.ChildCount > 0;
+
+    /// <summary>The changes that need a body with a child collider.</summary>
+    private static bool NeedsKnob(int change) => change >= Changes.Length - 3;
 
     private const int FirstChange = 300;
     private const int StepsPerChange = 20;
@@ -68,6 +86,13 @@ public class RestingBodyTests
             // A loose grid, a few touching their neighbours: most bodies come to rest on their own within seconds.
             var at = new Vector3(((i % 8) * 1.3f) - 4.55f + w.Random.Range(-0.2f, 0.2f), 0.6f + ((i % 3) * 0.3f), ((i / 8) * 1.3f) - 4.55f);
             (SceneObject o, Rigidbody rb) = i % 2 == 0 ? PhysicsScene.DynamicBox(w, at, $"b{i}") : PhysicsScene.DynamicSphere(w, at, $"s{i}");
+            if (i % 4 == 0)
+            {
+                // A knob on top, its own collider on a child: the body carries two shapes.
+                SceneObject knob = w.CreateObject("knob", o);
+                knob.LocalPosition = new Vector3(0f, 0.55f, 0f);
+                knob.AddComponent<SphereCollider>().radius = 0.2f;
+            }
             logs.Add(o.AddComponent<ContactLog>());
             objects.Add(o);
             rigidbodies.Add(rb);
@@ -90,8 +115,8 @@ public class RestingBodyTests
             int phase = (step - FirstChange) % StepsPerChange;
             if (step >= FirstChange && k < Changes.Length && phase == 0)
             {
-                target = pile.Rigidbodies.FirstOrDefault(r => r.IsSleeping && !used.Contains(r));
-                Assert.NotNull(target);
+                target = pile.Rigidbodies.FirstOrDefault(r => r.IsSleeping && !used.Contains(r) && NeedsKnob(k) == HasKnob(r));
+                Assert.True(target is not null, $"change {k}: no sleeping body left; knobs asleep {pile.Rigidbodies.Count(r => r.IsSleeping && HasKnob(r))}, used {used.Count(HasKnob)}");
                 used.Add(target);
                 Changes[k](target);
             }
