@@ -48,6 +48,7 @@ internal sealed class ComponentLifecycle(HandlerDispatch handlers, HandlerErrorP
     /// <summary>Brings a component's enabled state in line with its flag and its object's activity.</summary>
     public void RefreshEnabled(Component c)
     {
+        Wake(c);
         if (!c.Created || c.IsDestroyed)
         {
             return;
@@ -68,6 +69,16 @@ internal sealed class ComponentLifecycle(HandlerDispatch handlers, HandlerErrorP
             c.WasEnabled = false;
             errors.Run(c, nameof(Component.OnDisabled), static x => x.OnDisabled());
         }
+    }
+
+    /// <summary>
+    /// Something may let <paramref name="c"/> run again (its flag, its object's activity, its
+    /// start): the frame's walks that pass over components unable to run look at it again.
+    /// </summary>
+    public void Wake(Component c)
+    {
+        handlers.Wake(c);
+        c.OnWoken();
     }
 
     public void OnActiveChanged(SceneObject o)
@@ -101,6 +112,7 @@ internal sealed class ComponentLifecycle(HandlerDispatch handlers, HandlerErrorP
                 continue; // it queues again when it is next enabled
             }
             c.Started = true;
+            Wake(c);
             errors.Run(c, nameof(Component.Start), static x => x.Start());
         }
         batch.Clear();

@@ -11,11 +11,18 @@ namespace Breadcrumb.Engine.Core;
 /// </summary>
 internal sealed class HandlerDispatch(HandlerErrorPolicy errors)
 {
-    private readonly List<Component> fixedList = [];
-    private readonly List<Component> updateList = [];
-    private readonly List<Component> lateList = [];
-    private readonly List<Component> debugList = [];
+    private readonly HandlerList fixedList = new(HandlerSet.FixedUpdate);
+    private readonly HandlerList updateList = new(HandlerSet.Update);
+    private readonly HandlerList lateList = new(HandlerSet.LateUpdate);
+    private readonly HandlerList debugList = new(HandlerSet.DebugDraw);
     private bool dirty;
+
+    /// <summary>
+    /// Components found unable to run are passed over until woken (on by default). Off, every
+    /// listed component is looked at in every walk; the two run the same handlers, which is what a
+    /// test checks.
+    /// </summary>
+    internal bool PassesOverResting { get; set; } = true;
 
     public void Register(Component c)
     {
@@ -38,85 +45,118 @@ internal sealed class HandlerDispatch(HandlerErrorPolicy errors)
         }
     }
 
+    /// <summary>The walks look at <paramref name="c"/> again (see <see cref="ComponentLifecycle.Wake"/>); one that still cannot run rests again after one look.</summary>
+    public void Wake(Component c)
+    {
+        if (c.Handlers == HandlerSet.None)
+        {
+            return;
+        }
+        fixedList.Wake(c);
+        updateList.Wake(c);
+        lateList.Wake(c);
+        debugList.Wake(c);
+    }
+
     /// <summary>A listed component was destroyed: the lists drop it at the next <see cref="Compact"/>.</summary>
     public void MarkRemoved() => dirty = true;
 
-    public void RunFixedUpdates()
+    public void RunFixedUpdates() => Walk<FixedHandler>(fixedList);
+
+    public void RunUpdates() => Walk<UpdateHandler>(updateList);
+
+    public void RunLateUpdates() => Walk<LateHandler>(lateList);
+
+    /// <summary>
+    /// Runs one handler of every started, active and enabled component of <paramref name="list"/>,
+    /// in order. The handler is a type argument, not a delegate: the walk is compiled once per
+    /// handler, with the call made directly.
+    /// </summary>
+    private void Walk<THandler>(HandlerList list)
+        where THandler : struct, IFrameHandler
     {
-        int n = fixedList.Count;
+        // Components added during the walk wait for the next one.
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            Component c = fixedList[i];
-            if (c.Started && c.IsActiveAndEnabled)
+            if (list.IsResting(i))
             {
-                try
+                continue;
+            }
+            Component c = list[i];
+            if (!(c.Started && c.IsActiveAndEnabled))
+            {
+                if (PassesOverResting)
                 {
-                    c.FixedUpdate();
+                    list.Rest(i);
                 }
-                catch (Exception e) when (HandlerErrorPolicy.IsUnreported(e))
-                {
-                    errors.Report(c, nameof(Component.FixedUpdate), e);
-                }
+                continue;
+            }
+            try
+            {
+                THandler.Run(c);
+            }
+            catch (Exception e) when (HandlerErrorPolicy.IsUnreported(e))
+            {
+                errors.Report(c, THandler.Name, e);
             }
         }
     }
 
-    public void RunUpdates()
+    private interface IFrameHandler
     {
-        int n = updateList.Count;
-        for (int i = 0; i < n; i++)
-        {
-            Component c = updateList[i];
-            if (c.Started && c.IsActiveAndEnabled)
-            {
-                try
-                {
-                    c.Update();
-                }
-                catch (Exception e) when (HandlerErrorPolicy.IsUnreported(e))
-                {
-                    errors.Report(c, nameof(Component.Update), e);
-                }
-            }
-        }
+        static abstract string Name { get; }
+
+        static abstract void Run(Component c);
     }
 
-    public void RunLateUpdates()
+    private struct FixedHandler : IFrameHandler
     {
-        int n = lateList.Count;
-        for (int i = 0; i < n; i++)
-        {
-            Component c = lateList[i];
-            if (c.Started && c.IsActiveAndEnabled)
-            {
-                try
-                {
-                    c.LateUpdate();
-                }
-                catch (Exception e) when (HandlerErrorPolicy.IsUnreported(e))
-                {
-                    errors.Report(c, nameof(Component.LateUpdate), e);
-                }
-            }
-        }
+        public static string Name => nameof(Component.FixedUpdate);
+
+        public static void Run(Component c) => c.FixedUpdate();
+    }
+
+    private struct UpdateHandler : IFrameHandler
+    {
+        public static string Name => nameof(Component.Update);
+
+        public static void Run(Component c) => c.Update();
+    }
+
+    private struct LateHandler : IFrameHandler
+    {
+        public static string Name => nameof(Component.LateUpdate);
+
+        public static void Run(Component c) => c.LateUpdate();
     }
 
     public void RunDebugDraw(DebugDraw debug)
     {
-        int n = debugList.Count;
+        HandlerList list = debugList;
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            Component c = debugList[i];
-            if (c.IsActiveAndEnabled)
+            if (list.IsResting(i))
             {
-                try
+                continue;
+            }
+            Component c = list[i];
+            if (!c.IsActiveAndEnabled)
+            {
+                if (PassesOverResting)
                 {
-                    c.OnDebugDraw(debug);
+                    list.Rest(i);
                 }
-                catch (Exception e) when (HandlerErrorPolicy.IsUnreported(e))
-                {
-                    errors.Report(c, nameof(Component.OnDebugDraw), e);
-                }
+                continue;
+            }
+            try
+            {
+                c.OnDebugDraw(debug);
+            }
+            catch (Exception e) when (HandlerErrorPolicy.IsUnreported(e))
+            {
+                errors.Report(c, nameof(Component.OnDebugDraw), e);
             }
         }
     }
@@ -171,11 +211,9 @@ internal sealed class HandlerDispatch(HandlerErrorPolicy errors)
             return;
         }
         dirty = false;
-        fixedList.RemoveAll(IsGone);
-        updateList.RemoveAll(IsGone);
-        lateList.RemoveAll(IsGone);
-        debugList.RemoveAll(IsGone);
+        fixedList.Compact();
+        updateList.Compact();
+        lateList.Compact();
+        debugList.Compact();
     }
-
-    private static readonly Predicate<Component> IsGone = static c => c.IsDestroyed;
 }

@@ -167,7 +167,12 @@ public sealed class NavAgent : Component
 
     internal static float Horizontal(Vector3 v) => MathF.Sqrt((v.X * v.X) + (v.Z * v.Z));
 
+    /// <summary>Where the agent stands in the navigation's list: its index plus one, 0 when it is not listed.</summary>
+    internal int slot;
+
     internal override void AttachToWorld() => World.Navigation.Register(this);
+
+    internal override void OnWoken() => World.Navigation.Wake(this);
 
     internal override void DetachFromWorld() => World.Navigation.Unregister(this);
 

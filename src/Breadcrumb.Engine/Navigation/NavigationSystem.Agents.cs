@@ -28,10 +28,16 @@ public sealed partial class NavigationSystem
         NavGrid g = grid!;
         activeCount = 0;
         float maxRadius = 0f;
-        foreach (NavAgent a in agents)
+        for (int k = 0; k < agents.Count; k++)
         {
+            if (agentResting[k])
+            {
+                continue;
+            }
+            NavAgent a = agents[k];
             if (!a.IsActiveAndEnabled)
             {
+                agentResting[k] = PassesOverResting;
                 continue;
             }
             if (!a.onArea && !PlaceOnArea(g, a))

@@ -12,6 +12,9 @@ public sealed partial class NavigationSystem
 {
     private readonly World world;
     private readonly List<NavAgent> agents = [];
+    // Per agent, by its place in the list: found switched off, and passed over without being read
+    // until something may switch it on again (see Wake), so a crowd's standing zombies cost nothing here.
+    private bool[] agentResting = new bool[64];
     private readonly Queue<NavAgent> planQueue = new();
     private readonly PathSearch search = new();
     private NavGrid? grid;
@@ -173,9 +176,45 @@ public sealed partial class NavigationSystem
 
     internal void OnSceneLoaded() => Bake();
 
-    internal void Register(NavAgent agent) => agents.Add(agent);
+    /// <summary>Switched-off agents are passed over until woken (on by default); off, every agent is looked at every frame, with the same result.</summary>
+    internal bool PassesOverResting { get; set; } = true;
 
-    internal void Unregister(NavAgent agent) => agents.Remove(agent);
+    internal void Register(NavAgent agent)
+    {
+        agents.Add(agent);
+        if (agentResting.Length < agents.Count)
+        {
+            Array.Resize(ref agentResting, agents.Count * 2);
+        }
+        agentResting[agents.Count - 1] = false;
+        agent.slot = agents.Count;
+    }
+
+    internal void Unregister(NavAgent agent)
+    {
+        int index = agent.slot - 1;
+        if (index < 0 || index >= agents.Count || agents[index] != agent)
+        {
+            return;
+        }
+        agents.RemoveAt(index);
+        Array.Copy(agentResting, index + 1, agentResting, index, agents.Count - index);
+        for (int i = index; i < agents.Count; i++)
+        {
+            agents[i].slot = i + 1;
+        }
+        agent.slot = 0;
+    }
+
+    /// <summary>A switched-off agent may walk again: the next move looks at it again.</summary>
+    internal void Wake(NavAgent agent)
+    {
+        int index = agent.slot - 1;
+        if (index >= 0)
+        {
+            agentResting[index] = false;
+        }
+    }
 
     private void Enqueue(NavAgent agent)
     {

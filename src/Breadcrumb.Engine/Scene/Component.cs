@@ -39,6 +39,14 @@ public abstract class Component
     /// <summary>Which handlers this component's type overrides.</summary>
     internal HandlerSet Handlers { get; set; }
 
+    /// <summary>Where the component stands in the world's frame handler lists.</summary>
+    internal HandlerSlots Slots;
+
+    /// <summary>Something may let the component run again: a service that passes over resting components looks at it again.</summary>
+    internal virtual void OnWoken()
+    {
+    }
+
     public bool Enabled
     {
         get => enabled;

@@ -379,6 +379,14 @@ public sealed partial class SceneObject
     {
         activeInHierarchy = value;
         World.Tree.Touch();
+        if (value)
+        {
+            // No enable handler runs here, but the frame's walks must look at these components again.
+            foreach (Component c in componentList)
+            {
+                World.Lifecycle.Wake(c);
+            }
+        }
     }
 
     internal void DetachForDestroy()
