@@ -21,7 +21,7 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int texOffset;
     private RMaterial material;
 
-    public LitShader(string vertex, bool instanced, string fragment = Shaders.Fragment)
+    public LitShader(string vertex, bool instanced, string fragment)
     {
         Shader = LoadShaderFromMemory(vertex, fragment);
         if (!IsShaderValid(Shader))

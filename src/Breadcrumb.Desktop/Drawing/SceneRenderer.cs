@@ -21,14 +21,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly MeshLibrary meshes = new();
     private readonly TextureLibrary textures = new();
-    private readonly LitShader instanced = new(Shaders.InstancedVertex, instanced: true);
-    private readonly LitShader single = new(Shaders.SingleVertex, instanced: false);
-    private readonly LitShader glow = new(Shaders.InstancedVertex, instanced: true, Shaders.UnlitFragment);
+    private readonly LitShader instancedFog = new(Shaders.InstancedVertex(fog: true), instanced: true, Shaders.Fragment(fog: true));
+    private readonly LitShader instancedPlain = new(Shaders.InstancedVertex(fog: false), instanced: true, Shaders.Fragment(fog: false));
+    private readonly LitShader singleFog = new(Shaders.SingleVertex(fog: true), instanced: false, Shaders.Fragment(fog: true));
+    private readonly LitShader singlePlain = new(Shaders.SingleVertex(fog: false), instanced: false, Shaders.Fragment(fog: false));
+    private readonly LitShader glow = new(Shaders.InstancedVertex(fog: false), instanced: true, Shaders.UnlitFragment);
     private readonly RuntimeMeshCache runtimeMeshes = new();
     private readonly DebugShapes debugShapes = new();
     private readonly DrawList list = new();
     private readonly OpaquePass opaque = new();
     private readonly ScaledTarget scaled = new();
+
+    /// <summary>Whether this frame's view has fog: without it, the lit shaders' variants without fog draw it.</summary>
+    private bool fogged;
+
+    private LitShader Instanced => fogged ? instancedFog : instancedPlain;
+
+    private LitShader Single => fogged ? singleFog : singlePlain;
 
     public MeshLibrary Meshes => meshes;
 
@@ -84,7 +93,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 lightRgb = light is null ? new Vector3(0.85f) : light.color.Rgb() * light.intensity;
         Vector3 ambient = light is null ? new Vector3(0.42f, 0.45f, 0.5f) : light.ambient.Rgb();
         var fog = new Vector2(view.FogStart, view.FogEnd);
-        foreach (LitShader s in (ReadOnlySpan<LitShader>)[instanced, single, glow])
+        fogged = view.FogEnd > view.FogStart;
+        foreach (LitShader s in (ReadOnlySpan<LitShader>)[instancedFog, instancedPlain, singleFog, singlePlain, glow])
         {
             s.SetScene(dir, lightRgb, ambient, view.Position, view.Forward, view.FogColor.Rgb(), fog);
         }
@@ -101,8 +111,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             foreach (OpaquePass.Draw d in opaque.Draws)
             {
                 DrawList.BatchKey key = list.BatchKeys[d.Batch];
-                instanced.SetDraw(textures.Get(key.Texture), key.Scale, Convert.ShaderTextureOffset(key.Scale, key.Offset), Vector4.One, key.Unlit, false);
-                DrawMeshInstanced(meshes[key.Mesh, d.Detail], instanced.Material, transforms + d.Start, d.Count);
+                Instanced.SetDraw(textures.Get(key.Texture), key.Scale, Convert.ShaderTextureOffset(key.Scale, key.Offset), Vector4.One, key.Unlit, false);
+                DrawMeshInstanced(meshes[key.Mesh, d.Detail], Instanced.Material, transforms + d.Start, d.Count);
             }
         }
         GlState.DepthTiesReplace(true);
@@ -114,8 +124,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         InstanceBatch particleQuads = list.ParticleQuads;
         if (particleCubes.Count > 0)
         {
-            instanced.SetDraw(textures.White, Vector2.One, Vector2.Zero, Vector4.One, false, false);
-            DrawMeshInstanced(meshes[BuiltinMesh.Box], instanced.Material, particleCubes.Transforms, particleCubes.Count);
+            Instanced.SetDraw(textures.White, Vector2.One, Vector2.Zero, Vector4.One, false, false);
+            DrawMeshInstanced(meshes[BuiltinMesh.Box], Instanced.Material, particleCubes.Transforms, particleCubes.Count);
         }
         if (particleQuads.Count > 0)
         {
@@ -187,21 +197,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     {
                         Rlgl.DisableBackfaceCulling();
                         SetMaterial(r.Material, twoSided: true);
-                        DrawMesh(rm, single.Material, t.World.ToRaylib());
+                        DrawMesh(rm, Single.Material, t.World.ToRaylib());
                         Rlgl.EnableBackfaceCulling();
                     }
                     break;
                 case MeshRenderer r:
                     SetMaterial(r.Material, twoSided: false, t.Fade);
-                    DrawMesh(meshes[r.mesh], single.Material, t.World.ToRaylib());
+                    DrawMesh(meshes[r.mesh], Single.Material, t.World.ToRaylib());
                     break;
                 case SpriteRenderer s when s.sprite is Sprite sprite:
                     int col = sprite.Index % TextureNames.SheetColumns;
                     int row = sprite.Index / TextureNames.SheetColumns;
                     float cell = 1f / TextureNames.SheetColumns;
                     Rlgl.DisableBackfaceCulling();
-                    single.SetDraw(textures.Get(sprite.Sheet), new Vector2(cell), new Vector2(col * cell, row * cell), s.color.Rgba(), true, true);
-                    DrawMesh(meshes[BuiltinMesh.Quad], single.Material, t.World.ToRaylib());
+                    Single.SetDraw(textures.Get(sprite.Sheet), new Vector2(cell), new Vector2(col * cell, row * cell), s.color.Rgba(), true, true);
+                    DrawMesh(meshes[BuiltinMesh.Quad], Single.Material, t.World.ToRaylib());
                     Rlgl.EnableBackfaceCulling();
                     break;
             }
@@ -214,14 +224,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>The material of a single draw; <paramref name="fade"/> below 1 makes it see-through (scenery in front of the hero).</summary>
     private void SetMaterial(EMaterial m, bool twoSided, float fade = 1f) =>
-        single.SetDraw(textures.Get(m.Texture), m.TextureScale, Convert.ShaderTextureOffset(m.TextureScale, m.TextureOffset), m.Color.Rgba() * new Vector4(1f, 1f, 1f, fade), m.Unlit, twoSided);
+        Single.SetDraw(textures.Get(m.Texture), m.TextureScale, Convert.ShaderTextureOffset(m.TextureScale, m.TextureOffset), m.Color.Rgba() * new Vector4(1f, 1f, 1f, fade), m.Unlit, twoSided);
 
     public void Dispose()
     {
         scaled.Dispose();
         runtimeMeshes.Dispose();
-        instanced.Dispose();
-        single.Dispose();
+        instancedFog.Dispose();
+        instancedPlain.Dispose();
+        singleFog.Dispose();
+        singlePlain.Dispose();
         glow.Dispose();
         textures.Dispose();
         meshes.Dispose();

@@ -3,9 +3,13 @@ namespace Breadcrumb.Desktop.Drawing;
 /// <summary>
 /// The lit shader: one directional light plus ambient, material colour times texture, linear fog
 /// by view depth. Light and fog are worked out per vertex: exact on the flat faces that make up
-/// most of a scene, and software GL spends its time on pixels. Two vertex stages share the
-/// fragment stage: the instanced one carries each instance's colour in the otherwise constant
-/// bottom row of its transform (see <see cref="InstanceBatch"/>).
+/// most of a scene, and software GL spends its time on pixels. The light is folded into the
+/// colour the vertex stage hands on (the material's colour and an instance's are constant over a
+/// triangle, so the product interpolates exactly as the light alone would), which leaves each pixel
+/// a texture read, one multiply and the fog. A scene without fog draws with a variant that leaves
+/// the fog out altogether. Two vertex stages share the fragment stage: the instanced one carries
+/// each instance's colour in the otherwise constant bottom row of its transform (see
+/// <see cref="InstanceBatch"/>).
 /// </summary>
 internal static class Shaders
 {
@@ -18,25 +22,30 @@ internal static class Shaders
         uniform vec2 fogRange;
         uniform float unlit;
         uniform float twoSided;
+        uniform vec4 colDiffuse;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragLight;
+        #ifdef FOG
         out float fragFog;
-        void shade(vec3 world, vec3 normal)
+        #endif
+        void shade(vec3 world, vec3 normal, vec4 color)
         {
             vec3 n = normalize(normal);
             float facing = dot(n, -lightDir);
             float diffuse = twoSided > 0.5 ? abs(facing) : max(facing, 0.0);
             // A little light from the sky on upward faces keeps shaded sides from going flat.
             float sky = 0.15 * (n.y * 0.5 + 0.5);
-            fragLight = mix(ambient + sky + lightColor * diffuse, vec3(1.0), unlit);
+            vec3 light = mix(ambient + sky + lightColor * diffuse, vec3(1.0), unlit);
+            vec4 tint = color * colDiffuse;
+            fragColor = vec4(tint.rgb * light, tint.a);
+        #ifdef FOG
             float depth = dot(world - viewPos, viewDir);
             fragFog = fogRange.y > fogRange.x ? clamp((depth - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
+        #endif
         }
         """;
 
-    public const string InstancedVertex = """
-        #version 330
+    private const string InstancedMain = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -49,20 +58,19 @@ internal static class Shaders
         void main()
         {
             mat4 m = instanceTransform;
-            fragColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            vec4 color = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
             vec4 world = m * vec4(vertexPosition, 1.0);
             // The inverse transpose of rotation x scale is rotation / scale: the columns' squared
             // lengths are the squared scales, so no matrix inverse per vertex is needed.
             vec3 s2 = vec3(dot(m[0].xyz, m[0].xyz), dot(m[1].xyz, m[1].xyz), dot(m[2].xyz, m[2].xyz));
-            shade(world.xyz, mat3(m) * (vertexNormal / max(s2, vec3(1e-8))));
+            shade(world.xyz, mat3(m) * (vertexNormal / max(s2, vec3(1e-8))), color);
             fragTexCoord = vertexTexCoord * texScale + texOffset;
             gl_Position = mvp * world;
         }
         """;
 
-    public const string SingleVertex = """
-        #version 330
+    private const string SingleMain = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -75,41 +83,56 @@ internal static class Shaders
 
         void main()
         {
-            shade(vec3(matModel * vec4(vertexPosition, 1.0)), mat3(matNormal) * vertexNormal);
+            shade(vec3(matModel * vec4(vertexPosition, 1.0)), mat3(matNormal) * vertexNormal, vec4(1.0));
             fragTexCoord = vertexTexCoord * texScale + texOffset;
-            fragColor = vec4(1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    public const string Fragment = """
-        #version 330
+    private const string FragmentMain = """
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragLight;
+        #ifdef FOG
         in float fragFog;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec3 fogColor;
+        #endif
+        uniform sampler2D texture0;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            finalColor = vec4(mix(base.rgb * fragLight, fogColor, fragFog), base.a);
+            vec4 lit = texture(texture0, fragTexCoord) * fragColor;
+        #ifdef FOG
+            finalColor = vec4(mix(lit.rgb, fogColor, fragFog), lit.a);
+        #else
+            finalColor = lit;
+        #endif
         }
         """;
 
-    /// <summary>Blob shadows and glowing particles: texture times colour, no light, no fog.</summary>
+    /// <summary>The vertex stage of instanced draws, with or without fog.</summary>
+    public static string InstancedVertex(bool fog) => Header(fog) + InstancedMain;
+
+    /// <summary>The vertex stage of single draws (see-through pieces, run-time meshes, sprites), with or without fog.</summary>
+    public static string SingleVertex(bool fog) => Header(fog) + SingleMain;
+
+    /// <summary>The lit fragment stage, with or without fog.</summary>
+    public static string Fragment(bool fog) => Header(fog) + FragmentMain;
+
+    /// <summary>
+    /// Blob shadows and glowing particles: texture times colour, no fog (drawn with the vertex stage
+    /// without fog, and unlit, so the colour it hands on is the material's and the instance's).
+    /// </summary>
     public const string UnlitFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         out vec4 finalColor;
         void main()
         {
-            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = texture(texture0, fragTexCoord) * fragColor;
         }
         """;
+
+    private static string Header(bool fog) => fog ? "#version 330\n#define FOG\n" : "#version 330\n";
 }

@@ -84,6 +84,26 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [Fact]
+    public void Fog_covers_what_lies_past_its_end_and_leaves_what_is_near_as_authored()
+    {
+        string scenes = Path.Combine(content, "scenes");
+        File.WriteAllText(Path.Combine(scenes, "NoFog.yaml"), File.ReadAllText(Path.Combine(scenes, "Fog.yaml")).Replace("fogEnd: 20", "fogEnd: 0", StringComparison.Ordinal));
+        PngImage fogged = Shoot("Fog");
+        PngImage clear = Shoot("NoFog");
+        foreach (PngImage image in (PngImage[])[fogged, clear])
+        {
+            // The material's colour counts once, opaque or blended.
+            AssertNear((128, 128, 128), image[484, 360], "the grey box");
+            AssertNear((128, 0, 0), image[796, 360], "the half see-through red box over black");
+        }
+        AssertNear((0x20, 0x80, 0xff), fogged[640, 256], "the far wall in fog");
+        AssertNear((255, 255, 255), clear[640, 256], "the far wall without fog");
+    }
+
+    private static void AssertNear((int R, int G, int B) expected, (byte R, byte G, byte B) actual, string what) =>
+        Assert.True(Math.Abs(expected.R - actual.R) <= 3 && Math.Abs(expected.G - actual.G) <= 3 && Math.Abs(expected.B - actual.B) <= 3, $"{what}: expected {expected}, got {actual}");
+
+    [Fact]
     public void The_first_zone_of_the_game_renders_its_street_and_the_hud()
     {
         PngImage image = Shoot(TestPaths.Content, "Zone_1", out string errors);
