@@ -24,21 +24,24 @@ namespace Breadcrumb.Game.Pathfinding;
 /// is the one dropped. An entry is one number that sorts in that order and names the cell's place
 /// (see <see cref="KeyLayout"/>), so a level is sorted and taken without looking anything up.</para>
 ///
-/// <para>The search's own state is one cost per place of the grid's layout
-/// (<see cref="GridPlaces"/>). A place holds the cost so far of an open cell above the start's,
-/// <see cref="Unseen"/> for a cell the search has not reached, and <see cref="Shut"/> for a closed
-/// or blocked one, the grid's first column and row and the border included: one comparison of the
-/// new cost with the place decides whether a neighbour is opened or improved, or left alone. The
-/// search puts the places it opened back to <see cref="Unseen"/> when it ends. The levels keep
-/// their room, so a search allocates nothing once they have grown. One workspace serves all the
-/// runners of a grid: a search runs to its end inside the call that starts it, so two never
-/// overlap. The grid is built once, so which cells are walkable is read once, when the workspace
-/// is made.</para>
+/// <para>The search's own state is a cost and a tag per place of the grid's layout
+/// (<see cref="GridPlaces"/>). A place's cost holds the cost so far of an open cell above the
+/// start's, <see cref="Unseen"/> for a cell the search has not reached, and <see cref="Shut"/> for
+/// a closed or blocked one, the grid's first column and row and the border included: one
+/// comparison of the new cost with the place decides whether a neighbour is opened or improved,
+/// or left alone. The tag is the cell's entry without its estimate, given when the cell first
+/// joins. The search puts the places it opened back to <see cref="Unseen"/> when it ends. The
+/// levels keep their room, so a search allocates nothing once they have grown. One workspace
+/// serves all the runners of a grid: a search runs to its end inside the call that starts it, so
+/// two never overlap. The grid is built once, so which cells are walkable is read once, when the
+/// workspace is made.</para>
 ///
 /// <para>The loop reads its arrays through references with no bounds tests
 /// (<see cref="Unsafe.Add{T}(ref T, int)"/>): every place it computes is a cell's place or one of
 /// its eight neighbours, which the border keeps inside the layout, and every level slot is below
-/// the room the levels were given.</para>
+/// the room the levels were given. Where a choice depends on data that changes from cell to cell
+/// (which neighbours improve, whether a cell is new, whether an entry is outdated) it is worked
+/// out with arithmetic rather than a branch the processor would often guess wrong.</para>
 /// </summary>
 internal sealed class GridSearch
 {
@@ -53,7 +56,8 @@ internal sealed class GridSearch
 
     private const int LevelMask = LevelCount - 1;
 
-    private const int FirstRoom = 64;
+    /// <summary>Each level's first room, as a power of two.</summary>
+    private const int FirstRoomShift = 6;
 
     /// <summary>Column and row offsets of the eight neighbours, in the grid's fixed order.</summary>
     private static readonly (int Column, int Row)[] Neighbours = [(-1, -1), (-1, 0), (-1, 1), (0, -1), (0, 1), (1, -1), (1, 0), (1, 1)];
@@ -69,21 +73,24 @@ internal sealed class GridSearch
     /// <summary>Per place, during a search: the cost so far above the start's, or <see cref="Unseen"/> or <see cref="Shut"/>.</summary>
     private readonly int[] cost;
 
+    /// <summary>Per place, during a search: the open cell's entry without its estimate (<see cref="KeyLayout"/>).</summary>
+    private readonly ulong[] tags;
+
     /// <summary>The places opened by the running search, in order of joining.</summary>
     private readonly int[] opened;
 
     private readonly KeyLayout keys;
 
-    /// <summary>The levels, each a run of <see cref="room"/> slots.</summary>
-    private ulong[] levels = new ulong[LevelCount * FirstRoom];
+    /// <summary>The eight neighbours, in the grid's fixed order.</summary>
+    private readonly Step[] steps;
 
-    private int room = FirstRoom;
+    /// <summary>The levels, each a run of 2^<see cref="roomShift"/> slots.</summary>
+    private ulong[] levels = new ulong[LevelCount << FirstRoomShift];
+
+    private int roomShift = FirstRoomShift;
 
     /// <summary>Entries in each level other than the one being taken.</summary>
     private readonly int[] levelSize = new int[LevelCount];
-
-    /// <summary>The eight neighbours, in the grid's fixed order.</summary>
-    private readonly Step[] steps;
 
     public GridSearch(GridBase grid)
     {
@@ -95,6 +102,7 @@ internal sealed class GridSearch
         columnDivider = (ulong.MaxValue / (ulong)stride) + 1;
         keys = new KeyLayout(columns, rows);
         cost = new int[places.Count];
+        tags = new ulong[places.Count];
         opened = new int[(columns * rows) + 1];
         Array.Fill(cost, Shut);
         steps = new Step[Neighbours.Length];
@@ -127,11 +135,11 @@ internal sealed class GridSearch
     public bool Run(Node start, Node end)
     {
         ref int costs = ref MemoryMarshal.GetArrayDataReference(cost);
+        ref ulong tagOf = ref MemoryMarshal.GetArrayDataReference(tags);
         ref CellRecord cells = ref MemoryMarshal.GetArrayDataReference(records);
         ref int order = ref MemoryMarshal.GetArrayDataReference(opened);
         ref int sizes = ref MemoryMarshal.GetArrayDataReference(levelSize);
         ref Step steps = ref MemoryMarshal.GetArrayDataReference(this.steps);
-        KeyLayout keys = this.keys;
         int s = stride;
         int endPlace = end.Place;
         int endColumn = end.m_GridX + 1; // the end's column and row in the layout
@@ -147,20 +155,21 @@ internal sealed class GridSearch
         cost[startPlace] = 0;
         opened[0] = startPlace;
         int openedCount = 1;
+        ulong nextTag = keys.FirstTag - keys.JoinStep; // the tag of the next cell to join, place aside
         int total = GridCost.Estimate(start.m_GridX - end.m_GridX, start.m_GridY - end.m_GridY);
         int current = total & LevelMask;
-        int room = this.room;
+        int shift = roomShift;
+        int room = 1 << shift;
         ref ulong allLevels = ref MemoryMarshal.GetArrayDataReference(levels);
-        Unsafe.Add(ref allLevels, current * room) = keys.Key(total, 0, startPlace);
-        Unsafe.Add(ref sizes, current) = 1;
-        uint waiting = 0; // the levels above the current one that hold entries, one bit each
+        ref ulong level = ref Unsafe.Add(ref allLevels, current << shift); // the level being taken
+        level = keys.Key(keys.FirstTag + (uint)startPlace, total);
+        int top = 1; // its entries
+        uint waiting = 0; // the levels above it that hold entries, one bit each
 
         while (true)
         {
-            ref int top = ref Unsafe.Add(ref sizes, current);
             if (top == 0)
             {
-                waiting &= ~(1u << current); // set by cells that went into the current level
                 if (waiting == 0)
                 {
                     break; // no open cell left: the end cannot be reached
@@ -170,10 +179,11 @@ internal sealed class GridSearch
                 total += 1 + BitOperations.TrailingZeroCount(BitOperations.RotateRight(waiting, (total + 1) & LevelMask));
                 current = total & LevelMask;
                 waiting &= ~(1u << current);
-                TakeUp(current);
+                top = TakeUp(current);
+                level = ref Unsafe.Add(ref allLevels, current << shift);
                 continue;
             }
-            int c = keys.PlaceIn(Unsafe.Add(ref allLevels, (current * room) + --top));
+            int c = keys.PlaceIn(Unsafe.Add(ref level, --top));
             ref int here = ref Unsafe.Add(ref costs, c);
             int g = here;
             Debug.Assert(g >= 0, "a level holds only open cells once taken up");
@@ -198,62 +208,72 @@ internal sealed class GridSearch
                 | Lower(diagonal, Unsafe.Add(ref costs, c + s - 1), 5)
                 | Lower(straight, Unsafe.Add(ref costs, c + s), 6)
                 | Lower(diagonal, Unsafe.Add(ref costs, c + s + 1), 7);
-            if (better == 0)
-            {
-                continue;
-            }
             // The cell's offset from the end, from its place rather than from the cell itself,
             // whose memory is further away.
             int column = (int)Math.BigMul(columnDivider, (uint)c, out _);
             int dx = column - endColumn;
             int dy = c - (column * s) - endRow;
-            do
+            while (better != 0)
             {
                 ref Step step = ref Unsafe.Add(ref steps, BitOperations.TrailingZeroCount(better));
                 better &= better - 1;
                 int n = c + step.Offset;
                 int ng = g + step.Cost;
                 ref int place = ref Unsafe.Add(ref costs, n);
-                ref CellRecord cell = ref Unsafe.Add(ref cells, n);
-                // A cell seen for the first time joins the open cells now; one whose cost drops
-                // keeps its place in the order of joining.
-                bool first = place == Unseen;
-                int earlier = cell.Joined;
-                int joined = first ? openedCount : earlier;
+                // A cell seen for the first time joins the open cells now and takes the next
+                // tag; one whose cost drops keeps its tag, so its place in the order of joining.
+                int first = place == Unseen ? 1 : 0;
+                ulong pick = (ulong)-(long)first;
+                ref ulong tagRef = ref Unsafe.Add(ref tagOf, n);
+                ulong tag = tagRef ^ ((tagRef ^ (nextTag + (uint)n)) & pick);
+                tagRef = tag;
+                nextTag -= keys.JoinStep & pick;
                 Unsafe.Add(ref order, openedCount) = n;
-                openedCount += first ? 1 : 0;
-                cell.Joined = joined;
+                openedCount += first;
                 place = ng;
                 int estimate = GridCost.Estimate(dx + step.Column, dy + step.Row);
+                ref CellRecord cell = ref Unsafe.Add(ref cells, n);
                 cell.G = baseCost + ng;
                 cell.H = estimate;
                 cell.Parent = c;
-                ulong key = keys.Key(estimate, joined, n);
+                ulong key = keys.Key(tag, estimate);
                 int at = ng + estimate;
-                Debug.Assert(at >= total && at - total < LevelCount, "a step raises the total by 0 to 28");
-                int l = at & LevelMask;
-                ref int size = ref Unsafe.Add(ref sizes, l);
-                if (size == room)
-                {
-                    room = Grow();
-                    allLevels = ref MemoryMarshal.GetArrayDataReference(levels);
-                }
-                ref ulong level = ref Unsafe.Add(ref allLevels, l * room);
-                int i = size++;
-                waiting |= 1u << l;
-                if (l == current)
+                if (at == total)
                 {
                     // Into the level being taken: its lowest estimate so far, so nearly always
                     // its very end, after any other cell this one has just put there.
+                    if (top == room)
+                    {
+                        shift = Grow();
+                        room = 1 << shift;
+                        allLevels = ref MemoryMarshal.GetArrayDataReference(levels);
+                        level = ref Unsafe.Add(ref allLevels, current << shift);
+                    }
+                    int i = top++;
                     while (i > 0 && Unsafe.Add(ref level, i - 1) > key)
                     {
                         Unsafe.Add(ref level, i) = Unsafe.Add(ref level, i - 1);
                         i--;
                     }
+                    Unsafe.Add(ref level, i) = key;
                 }
-                Unsafe.Add(ref level, i) = key;
+                else
+                {
+                    Debug.Assert(at > total && at - total < LevelCount, "a step raises the total by 0 to 28");
+                    int l = at & LevelMask;
+                    ref int size = ref Unsafe.Add(ref sizes, l);
+                    if (size == room)
+                    {
+                        shift = Grow();
+                        room = 1 << shift;
+                        allLevels = ref MemoryMarshal.GetArrayDataReference(levels);
+                        level = ref Unsafe.Add(ref allLevels, current << shift);
+                    }
+                    Unsafe.Add(ref allLevels, (l << shift) + size) = key;
+                    size++;
+                    waiting |= 1u << l;
+                }
             }
-            while (better != 0);
         }
 
         // Every place the search opened goes back to unseen, and the start to what it was.
@@ -271,34 +291,36 @@ internal sealed class GridSearch
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static uint Lower(int g, int was, int bit) => (uint)(((long)g - was) >>> 63) << bit;
 
-    /// <summary>Readies level <paramref name="l"/> to be taken: drops the entries of closed cells and sorts the rest.</summary>
-    private void TakeUp(int l)
+    /// <summary>Readies level <paramref name="l"/> to be taken: drops the entries of closed cells, sorts the rest and returns how many there are.</summary>
+    private int TakeUp(int l)
     {
-        Span<ulong> level = levels.AsSpan(l * room, levelSize[l]);
+        Span<ulong> level = levels.AsSpan(l << roomShift, levelSize[l]);
+        levelSize[l] = 0;
         ref int costs = ref MemoryMarshal.GetArrayDataReference(cost);
+        ref ulong first = ref MemoryMarshal.GetReference(level);
         int kept = 0;
-        foreach (ulong key in level)
+        for (int i = 0; i < level.Length; i++)
         {
-            if (Unsafe.Add(ref costs, keys.PlaceIn(key)) != Shut)
-            {
-                level[kept++] = key;
-            }
+            // Written every time and kept only for an open cell: the closed ones are too many to guess.
+            ulong key = Unsafe.Add(ref first, i);
+            Unsafe.Add(ref first, kept) = key;
+            kept += (int)((uint)~Unsafe.Add(ref costs, keys.PlaceIn(key)) >> 31);
         }
         level[..kept].Sort();
-        levelSize[l] = kept;
+        return kept;
     }
 
-    /// <summary>Doubles every level's room; returns the new room.</summary>
+    /// <summary>Doubles every level's room; returns the new room's power of two.</summary>
     private int Grow()
     {
+        int room = 1 << roomShift;
         var wider = new ulong[levels.Length * 2];
         for (int l = 0; l < LevelCount; l++)
         {
             levels.AsSpan(l * room, room).CopyTo(wider.AsSpan(l * room * 2));
         }
         levels = wider;
-        room *= 2;
-        return room;
+        return ++roomShift;
     }
 
     /// <summary>A step to a neighbour: its place relative to the cell's, its cost, its column and row offsets.</summary>
@@ -308,15 +330,13 @@ internal sealed class GridSearch
     /// How an open cell's entry packs into one number: the estimate, then the order of joining,
     /// both turned round so that a higher number is a cell to take sooner, then the place. Each
     /// part has as many bits as the grid's largest value of it needs; every grid the cell limit
-    /// allows fits in 64.
+    /// allows fits in 64. A cell's tag is its entry with the estimate part at its highest; the
+    /// entry is the tag less the estimate.
     /// </summary>
     internal readonly struct KeyLayout
     {
-        private readonly int joinShift;
         private readonly int estimateShift;
         private readonly ulong placeMask;
-        private readonly int joinTop;
-        private readonly int estimateTop;
 
         public KeyLayout(int columns, int rows)
         {
@@ -330,18 +350,22 @@ internal sealed class GridSearch
             {
                 throw new ArgumentException($"a grid of {columns} × {rows} cells is too large for the search");
             }
-            joinShift = placeBits;
             estimateShift = placeBits + joinBits;
             placeMask = (1ul << placeBits) - 1;
-            joinTop = (int)((1ul << joinBits) - 1);
-            estimateTop = (int)((1ul << estimateBits) - 1);
+            JoinStep = 1ul << placeBits;
+            FirstTag = (((1ul << estimateBits) - 1) << estimateShift) | (((1ul << joinBits) - 1) << placeBits);
         }
 
         /// <summary>Bits an entry uses.</summary>
         public int Bits { get; }
 
-        public ulong Key(int estimate, int joined, int place) =>
-            ((ulong)(uint)(estimateTop - estimate) << estimateShift) | ((ulong)(uint)(joinTop - joined) << joinShift) | (uint)place;
+        /// <summary>The tag of the first cell to join, place aside.</summary>
+        public ulong FirstTag { get; }
+
+        /// <summary>What each later cell's tag is below the one before it.</summary>
+        public ulong JoinStep { get; }
+
+        public ulong Key(ulong tag, int estimate) => tag - ((ulong)(uint)estimate << estimateShift);
 
         public int PlaceIn(ulong key) => (int)(key & placeMask);
 
