@@ -32,7 +32,7 @@ internal sealed class GridPlaces
     public int PlaceOf(int column, int row) => ((column + 1) * Stride) + row + 1;
 }
 
-/// <summary>What the searches leave in one cell.</summary>
+/// <summary>What the searches leave in one cell, and one thing a search keeps there while it runs.</summary>
 internal struct CellRecord
 {
     /// <summary>Cost so far, as <see cref="Node.m_gCost"/>.</summary>
@@ -43,4 +43,7 @@ internal struct CellRecord
 
     /// <summary>The place of the parent, or <see cref="GridPlaces.NoParent"/>.</summary>
     public int Parent;
+
+    /// <summary>When the cell joined the open cells, in the search that last opened it: the search's own bookkeeping, kept beside the rest because it is read where they are written.</summary>
+    public int Joined;
 }

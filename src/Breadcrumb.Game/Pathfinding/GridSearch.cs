@@ -24,14 +24,13 @@ namespace Breadcrumb.Game.Pathfinding;
 /// is the one dropped. An entry is one number that sorts in that order and names the cell's place
 /// (see <see cref="KeyLayout"/>), so a level is sorted and taken without looking anything up.</para>
 ///
-/// <para>The search's own state is a cost and a tag per place of the grid's layout
+/// <para>The search's own state is a cost per place of the grid's layout
 /// (<see cref="GridPlaces"/>). A place's cost holds the cost so far of an open cell above the
 /// start's, <see cref="Unseen"/> for a cell the search has not reached, and <see cref="Shut"/> for
 /// a closed or blocked one, the grid's first column and row and the border included: one
 /// comparison of the new cost with the place decides whether a neighbour is opened or improved,
-/// or left alone. The tag is the cell's entry without its estimate, given when the cell first
-/// joins. The search puts the places it opened back to <see cref="Unseen"/> when it ends. The
-/// levels keep their room, so a search allocates nothing once they have grown. One workspace
+/// or left alone. The search puts the places it opened back to <see cref="Unseen"/> when it ends.
+/// The levels keep their room, so a search allocates nothing once they have grown. One workspace
 /// serves all the runners of a grid: a search runs to its end inside the call that starts it, so
 /// two never overlap. The grid is built once, so which cells are walkable is read once, when the
 /// workspace is made.</para>
@@ -73,9 +72,6 @@ internal sealed class GridSearch
     /// <summary>Per place, during a search: the cost so far above the start's, or <see cref="Unseen"/> or <see cref="Shut"/>.</summary>
     private readonly int[] cost;
 
-    /// <summary>Per place, during a search: the open cell's entry without its estimate (<see cref="KeyLayout"/>).</summary>
-    private readonly ulong[] tags;
-
     /// <summary>The places opened by the running search, in order of joining.</summary>
     private readonly int[] opened;
 
@@ -102,7 +98,6 @@ internal sealed class GridSearch
         columnDivider = (ulong.MaxValue / (ulong)stride) + 1;
         keys = new KeyLayout(columns, rows);
         cost = new int[places.Count];
-        tags = new ulong[places.Count];
         opened = new int[(columns * rows) + 1];
         Array.Fill(cost, Shut);
         steps = new Step[Neighbours.Length];
@@ -135,7 +130,6 @@ internal sealed class GridSearch
     public bool Run(Node start, Node end)
     {
         ref int costs = ref MemoryMarshal.GetArrayDataReference(cost);
-        ref ulong tagOf = ref MemoryMarshal.GetArrayDataReference(tags);
         ref CellRecord cells = ref MemoryMarshal.GetArrayDataReference(records);
         ref int order = ref MemoryMarshal.GetArrayDataReference(opened);
         ref int sizes = ref MemoryMarshal.GetArrayDataReference(levelSize);
@@ -155,14 +149,13 @@ internal sealed class GridSearch
         cost[startPlace] = 0;
         opened[0] = startPlace;
         int openedCount = 1;
-        ulong nextTag = keys.FirstTag - keys.JoinStep; // the tag of the next cell to join, place aside
         int total = GridCost.Estimate(start.m_GridX - end.m_GridX, start.m_GridY - end.m_GridY);
         int current = total & LevelMask;
         int shift = roomShift;
         int room = 1 << shift;
         ref ulong allLevels = ref MemoryMarshal.GetArrayDataReference(levels);
         ref ulong level = ref Unsafe.Add(ref allLevels, current << shift); // the level being taken
-        level = keys.Key(keys.FirstTag + (uint)startPlace, total);
+        level = keys.Key(total, 0, startPlace);
         int top = 1; // its entries
         uint waiting = 0; // the levels above it that hold entries, one bit each
 
@@ -220,23 +213,21 @@ internal sealed class GridSearch
                 int n = c + step.Offset;
                 int ng = g + step.Cost;
                 ref int place = ref Unsafe.Add(ref costs, n);
-                // A cell seen for the first time joins the open cells now and takes the next
-                // tag; one whose cost drops keeps its tag, so its place in the order of joining.
+                // A cell seen for the first time joins the open cells now; one whose cost drops
+                // keeps its place in the order of joining.
                 int first = place == Unseen ? 1 : 0;
-                ulong pick = (ulong)-(long)first;
-                ref ulong tagRef = ref Unsafe.Add(ref tagOf, n);
-                ulong tag = tagRef ^ ((tagRef ^ (nextTag + (uint)n)) & pick);
-                tagRef = tag;
-                nextTag -= keys.JoinStep & pick;
+                ref CellRecord cell = ref Unsafe.Add(ref cells, n);
+                int earlier = cell.Joined;
+                int joined = earlier ^ ((earlier ^ openedCount) & -first);
+                cell.Joined = joined;
                 Unsafe.Add(ref order, openedCount) = n;
                 openedCount += first;
                 place = ng;
                 int estimate = GridCost.Estimate(dx + step.Column, dy + step.Row);
-                ref CellRecord cell = ref Unsafe.Add(ref cells, n);
                 cell.G = baseCost + ng;
                 cell.H = estimate;
                 cell.Parent = c;
-                ulong key = keys.Key(tag, estimate);
+                ulong key = keys.Key(estimate, joined, n);
                 int at = ng + estimate;
                 if (at == total)
                 {
@@ -330,13 +321,14 @@ internal sealed class GridSearch
     /// How an open cell's entry packs into one number: the estimate, then the order of joining,
     /// both turned round so that a higher number is a cell to take sooner, then the place. Each
     /// part has as many bits as the grid's largest value of it needs; every grid the cell limit
-    /// allows fits in 64. A cell's tag is its entry with the estimate part at its highest; the
-    /// entry is the tag less the estimate.
+    /// allows fits in 64.
     /// </summary>
     internal readonly struct KeyLayout
     {
+        private readonly int joinShift;
         private readonly int estimateShift;
         private readonly ulong placeMask;
+        private readonly ulong highest;
 
         public KeyLayout(int columns, int rows)
         {
@@ -350,22 +342,18 @@ internal sealed class GridSearch
             {
                 throw new ArgumentException($"a grid of {columns} × {rows} cells is too large for the search");
             }
+            joinShift = placeBits;
             estimateShift = placeBits + joinBits;
             placeMask = (1ul << placeBits) - 1;
-            JoinStep = 1ul << placeBits;
-            FirstTag = (((1ul << estimateBits) - 1) << estimateShift) | (((1ul << joinBits) - 1) << placeBits);
+            highest = (((1ul << estimateBits) - 1) << estimateShift) | (((1ul << joinBits) - 1) << joinShift);
         }
 
         /// <summary>Bits an entry uses.</summary>
         public int Bits { get; }
 
-        /// <summary>The tag of the first cell to join, place aside.</summary>
-        public ulong FirstTag { get; }
-
-        /// <summary>What each later cell's tag is below the one before it.</summary>
-        public ulong JoinStep { get; }
-
-        public ulong Key(ulong tag, int estimate) => tag - ((ulong)(uint)estimate << estimateShift);
+        /// <summary>The entry: the highest estimate and joining parts less the cell's own, which borrow nothing from each other.</summary>
+        public ulong Key(int estimate, int joined, int place) =>
+            highest - ((ulong)(uint)estimate << estimateShift) - ((ulong)(uint)joined << joinShift) + (uint)place;
 
         public int PlaceIn(ulong key) => (int)(key & placeMask);
 
