@@ -51,6 +51,7 @@ internal static class HeadlessRunner
                     if (i == 0)
                     {
                         timings?.Lap("first frame");
+                        StartupCollections.Resume();
                     }
                 }
                 if (frames > 1)

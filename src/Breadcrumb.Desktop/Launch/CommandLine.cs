@@ -166,6 +166,8 @@ internal sealed class CommandLine
         timings.Lap("command line");
         if (options.BenchFps is float benchSeconds)
         {
+            // A benchmark measures frames as they are in play, collections included.
+            StartupCollections.Resume();
             return FrameRateBenchmark.Run(options, benchSeconds, output, error);
         }
         if (!OutputPaths.AllWritable(options, error))
@@ -191,6 +193,7 @@ internal sealed class CommandLine
         timings.Lap("content");
         if (options.BenchZoneFrames is int benchFrames)
         {
+            StartupCollections.Resume();
             return ZoneFrameBenchmark.Run(options, content, benchFrames, output, error);
         }
         return options.Headless

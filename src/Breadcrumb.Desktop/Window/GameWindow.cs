@@ -44,6 +44,7 @@ internal static class GameWindow
         {
             return 1;
         }
+        StartupCollections.Resume();
         var screens = new GameScreens(session, store, windowInput, pump, host.SetSoundPaused);
         if (options.OpenScreen is { } opened)
         {

@@ -13,9 +13,7 @@ public sealed class AnimationClip
     {
         Name = name;
         Tracks = tracks;
-        AnimationEvent[] sorted = [.. events ?? []];
-        // Stable: events at the same time fire in the order written.
-        Events = [.. sorted.Select((e, i) => (e, i)).OrderBy(p => p.e.Time).ThenBy(p => p.i).Select(p => p.e)];
+        Events = InOrderOfTime(events ?? []);
         float last = 0f;
         foreach (AnimationTrack t in tracks)
         {
@@ -31,6 +29,27 @@ public sealed class AnimationClip
             throw new ArgumentOutOfRangeException(nameof(length), length, "a clip's length is a number of seconds, 0 or more");
         }
         Loop = loop;
+    }
+
+    /// <summary>
+    /// A stable insertion sort: events at the same time fire in the order written. A clip has a
+    /// handful of events, and this stays clear of generic sorting code the program would otherwise
+    /// compile while the first scene loads.
+    /// </summary>
+    private static AnimationEvent[] InOrderOfTime(IReadOnlyList<AnimationEvent> events)
+    {
+        var sorted = new AnimationEvent[events.Count];
+        for (int i = 0; i < sorted.Length; i++)
+        {
+            AnimationEvent e = events[i];
+            int j = i;
+            for (; j > 0 && sorted[j - 1].Time > e.Time; j--)
+            {
+                sorted[j] = sorted[j - 1];
+            }
+            sorted[j] = e;
+        }
+        return sorted;
     }
 
     public string Name { get; }

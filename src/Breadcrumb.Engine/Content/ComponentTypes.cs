@@ -12,6 +12,7 @@ public sealed class ComponentTypes
 {
     private readonly Dictionary<string, Type> byName = new(StringComparer.Ordinal);
     private readonly HashSet<Assembly> assemblies = [];
+    private readonly Dictionary<FieldInfo, RangeAttribute?> ranges = [];
 
     public ComponentTypes(IEnumerable<Assembly> componentAssemblies)
     {
@@ -28,6 +29,19 @@ public sealed class ComponentTypes
 
     /// <summary>True for types declared in the engine or a registered assembly (plain data classes may be bound).</summary>
     public bool IsOwnType(Type t) => assemblies.Contains(t.Assembly);
+
+    /// <summary>
+    /// The authored bounds of a number field, looked up once per field: a scene binds the same
+    /// fields thousands of times, and reading attributes from metadata is slow.
+    /// </summary>
+    internal RangeAttribute? RangeOf(FieldInfo field)
+    {
+        if (!ranges.TryGetValue(field, out RangeAttribute? range))
+        {
+            ranges[field] = range = field.GetCustomAttribute<RangeAttribute>();
+        }
+        return range;
+    }
 
     private void Register(Assembly assembly)
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Breadcrumb.Engine.Core;
 using Breadcrumb.Engine.Mathematics;
 using Breadcrumb.Engine.Scene;
@@ -220,7 +219,7 @@ internal sealed class ObjectBuilder
                 }
                 marks[f.Name] = f.Mark;
             }
-            binder.Bind(f.Value, f.Field.FieldType, $"{c.GetType().Name}.{f.Name}", c.Object, v => f.Field.SetValue(c, v), f.Field.GetCustomAttribute<RangeAttribute>());
+            binder.Bind(f.Value, f.Field.FieldType, $"{c.GetType().Name}.{f.Name}", c.Object, v => f.Field.SetValue(c, v), Types.RangeOf(f.Field));
         }
         catch (ContentException e)
         {

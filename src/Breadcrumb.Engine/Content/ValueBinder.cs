@@ -259,7 +259,7 @@ internal sealed class ValueBinder(ObjectBuilder builder, string file)
             {
                 throw Error(kv.Key, $"{type.Name}.{key}: references inside value types cannot be authored");
             }
-            Bind(kv.Value, f.FieldType, $"{what}.{key}", carrier, v => f.SetValue(instance, v), f.GetCustomAttribute<RangeAttribute>());
+            Bind(kv.Value, f.FieldType, $"{what}.{key}", carrier, v => f.SetValue(instance, v), builder.Types.RangeOf(f));
         }
         return instance;
     }

@@ -120,6 +120,21 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_clip_keeps_its_events_in_order_of_time_and_events_at_one_time_in_the_order_written()
+    {
+        var clip = new AnimationClip("mixed", [], [
+            AnimationEvent.WithText(0.3f, "Say", "c"),
+            AnimationEvent.WithText(0.1f, "Say", "a1"),
+            AnimationEvent.WithText(0.2f, "Say", "b"),
+            AnimationEvent.WithText(0.1f, "Say", "a2"),
+            AnimationEvent.WithText(0f, "Say", "start"),
+            AnimationEvent.WithText(0.1f, "Say", "a3"),
+        ]);
+        Assert.Equal(["start", "a1", "a2", "a3", "b", "c"], clip.Events.Select(e => (string)e.Argument!));
+        Assert.Equal(0.3f, clip.Length);
+    }
+
+    [Fact]
     public void Events_fire_once_per_pass_with_small_steps_and_across_a_long_frame()
     {
         AnimationClip clip = Pause("steps", 0.5f,
