@@ -26,7 +26,7 @@ public class CrowdBenchmarks
 
     private World world = null!;
 
-    [Params(0, 300, 1000, 3000)]
+    [Params(0, 100, 300, 1000, 3000)]
     public int Zombies { get; set; }
 
     private sealed class ShortConfig : ManualConfig

@@ -87,11 +87,15 @@ public abstract class Collider : Component
 
     internal override void AttachToWorld()
     {
-        Object.PhysicsWatched = true;
+        Object.AddPhysicsPart(this);
         World.Physics.Register(this);
     }
 
-    internal override void DetachFromWorld() => World.Physics.Unregister(this);
+    internal override void DetachFromWorld()
+    {
+        Object.RemovePhysicsPart(this);
+        World.Physics.Unregister(this);
+    }
 
     protected internal override void OnEnabled() => World.Physics.NoteColliderChanged(this);
 

@@ -466,8 +466,8 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>An object that carries colliders or a rigid body moved (itself or through a parent), changed layer or static flag.</summary>
     internal void NoteObjectChanged(SceneObject o)
     {
-        List<Component> list = o.componentList;
-        for (int i = 0; i < list.Count; i++)
+        List<Component>? list = o.PhysicsParts;
+        for (int i = 0; list is not null && i < list.Count; i++)
         {
             switch (list[i])
             {

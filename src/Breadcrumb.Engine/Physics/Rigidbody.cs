@@ -92,7 +92,7 @@ public sealed class Rigidbody : Component
 
     internal override void AttachToWorld()
     {
-        Object.PhysicsWatched = true;
+        Object.AddPhysicsPart(this);
         World.Physics.Register(this);
     }
 
@@ -100,5 +100,9 @@ public sealed class Rigidbody : Component
 
     protected internal override void OnDisabled() => Body?.Touch();
 
-    internal override void DetachFromWorld() => World.Physics.Unregister(this);
+    internal override void DetachFromWorld()
+    {
+        Object.RemovePhysicsPart(this);
+        World.Physics.Unregister(this);
+    }
 }

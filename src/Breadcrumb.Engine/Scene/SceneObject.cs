@@ -83,14 +83,20 @@ public sealed partial class SceneObject
     }
 
     /// <summary>
-    /// Set once a collider or rigid body lives on this object: from then on its moves, layer and
-    /// static changes are told to the physics, which then need not look at every object each step.
+    /// The colliders and rigid body that live on this object, null until the first one comes: its
+    /// moves, layer and static changes are told to the physics for them, which then need not look
+    /// at every object each step. Kept apart from the other components so that a move of a
+    /// zombie reads its collider and body, not every component it carries.
     /// </summary>
-    internal bool PhysicsWatched { get; set; }
+    internal List<Component>? PhysicsParts { get; private set; }
+
+    internal void AddPhysicsPart(Component part) => (PhysicsParts ??= new List<Component>(2)).Add(part);
+
+    internal void RemovePhysicsPart(Component part) => PhysicsParts?.Remove(part);
 
     private void TellPhysics()
     {
-        if (PhysicsWatched)
+        if (PhysicsParts is not null)
         {
             World.Physics.NoteObjectChanged(this);
         }
