@@ -26,7 +26,7 @@ public class RenderBenchmarks
         world = new World();
         boxes = BenchmarkScene.Build(world);
         world.Tick(1f / 60f);
-        list.Collect(world);
+        list.Collect(world, 16f / 9f);
     }
 
     [Benchmark(Baseline = true)]
@@ -45,7 +45,7 @@ public class RenderBenchmarks
     public int CollectFrame()
     {
         BenchmarkScene.Animate(boxes, 1f / 60f);
-        list.Collect(world);
+        list.Collect(world, 16f / 9f);
         return list.Batches.Count;
     }
 }

@@ -56,7 +56,7 @@ public class ZoneFrameBenchmarks
         for (frame = 0; frame < PlayedIn; frame++)
         {
             world.Tick(Frame);
-            list.Collect(world);
+            list.Collect(world, 16f / 9f);
         }
     }
 
@@ -69,7 +69,7 @@ public class ZoneFrameBenchmarks
             Restart();
             return;
         }
-        list.Collect(world);
+        list.Collect(world, 16f / 9f);
     }
 
     /// <summary>Before a timed gathering: this frame's step, untimed (in a fresh zone if it is time).</summary>
@@ -95,7 +95,7 @@ public class ZoneFrameBenchmarks
     [Benchmark]
     public int DrawListGathering()
     {
-        list.Collect(world);
+        list.Collect(world, 16f / 9f);
         return list.Batches.Count;
     }
 }

@@ -14,7 +14,9 @@ namespace Breadcrumb.Desktop.Drawing;
 /// (see-through things, run-time meshes, sprites) from far to near, particles and blob shadows.
 /// Placements are blended between physics steps. Its lists are reused from frame to frame.
 /// </summary>
-internal sealed class DrawList
+/// <param name="cullsEarly">Whether moving things out of view are left out of the batches here (the
+/// GPU side culls again in any case): off, every instance is kept, to check the early cull against.</param>
+internal sealed class DrawList(bool cullsEarly = true)
 {
     /// <summary>Blob shadows fade out between these distances from the camera: far away they are a few pixels that cost a full blend each.</summary>
     private const float ShadowFadeStart = 30f;
@@ -25,13 +27,16 @@ internal sealed class DrawList
     /// <summary>Kind 0: a see-through mesh; 1: an opaque run-time mesh; 2: a sprite.</summary>
     public readonly record struct Transparent(float Depth, int Kind, Component Item, Matrix4x4 World, float Fade = 1f);
 
-    private readonly Dictionary<BatchKey, InstanceBatch> batches = [];
+    private readonly Dictionary<BatchKey, BatchSlot> batches = [];
     private readonly List<InstanceBatch> usedBatches = [];
     private readonly List<BatchKey> usedKeys = [];
     private readonly InstanceBatch shadows = new();
     private readonly InstanceBatch particleCubes = new();
     private readonly InstanceBatch particleQuads = new();
     private readonly List<Transparent> transparent = [];
+    private readonly List<Transparent> staged = [];
+    private readonly List<LateKey> lateKeys = [];
+    private int frame;
     private readonly List<(Vector3 Min, Vector3 Max, float Bottom, RendererCache First)> shadowGroups = [];
     private readonly Dictionary<SceneObject, int> shadowIndex = new(ReferenceEqualityComparer.Instance);
     private SceneObject? lastShadowRoot;
@@ -59,16 +64,48 @@ internal sealed class DrawList
 
     public InstanceBatch ParticleQuads => particleQuads;
 
-    /// <summary>Gathers the frame; returns the view to draw it from.</summary>
-    public CameraView Collect(World world)
+    /// <summary>
+    /// Gathers the frame as seen through a view of width <paramref name="aspect"/> times its
+    /// height; returns the view to draw it from. Moving opaque things out of that view are left
+    /// out of the batches before their matrices are built (their blob shadows still count them).
+    /// </summary>
+    public CameraView Collect(World world, float aspect)
     {
         float alpha = world.Rendering.StepFraction;
         CameraView view = ViewOf(world, alpha);
+        Frustum = new ViewFrustum(view, aspect);
+        frame++;
         CollectMeshes(world, view, alpha);
         CollectParticles(world, view);
-        transparent.Sort(static (x, y) => x.Kind == 1 != (y.Kind == 1) ? (x.Kind == 1 ? -1 : 1) : y.Depth.CompareTo(x.Depth));
+        SortLate();
         return view;
     }
+
+    /// <summary>The volume the last gathered view sees: what the batches were culled against, for the GPU side's own cull.</summary>
+    public ViewFrustum Frustum { get; private set; }
+
+    /// <summary>
+    /// Puts the late things in drawing order (opaque run-time meshes first, then far to near) by
+    /// sorting small keys rather than the whole records: the same comparisons in the same sort
+    /// give the same order.
+    /// </summary>
+    private void SortLate()
+    {
+        lateKeys.Clear();
+        for (int i = 0; i < staged.Count; i++)
+        {
+            Transparent t = staged[i];
+            lateKeys.Add(new LateKey(t.Depth, t.Kind == 1, i));
+        }
+        lateKeys.Sort(static (x, y) => x.First != y.First ? (x.First ? -1 : 1) : y.Depth.CompareTo(x.Depth));
+        transparent.Clear();
+        foreach (LateKey k in lateKeys)
+        {
+            transparent.Add(staged[k.Index]);
+        }
+    }
+
+    private readonly record struct LateKey(float Depth, bool First, int Index);
 
     /// <summary>The blended placement of a text label, for the HUD pass.</summary>
     public static Vector3 LabelPosition(TextLabel label, float alpha)
@@ -117,7 +154,7 @@ internal sealed class DrawList
         }
         usedBatches.Clear();
         usedKeys.Clear();
-        transparent.Clear();
+        staged.Clear();
         shadows.Clear();
         shadowGroups.Clear();
         shadowIndex.Clear();
@@ -127,6 +164,7 @@ internal sealed class DrawList
         bool groundChanged = false;
         Vector3 eye = view.Position;
         Vector3 forward = view.Forward;
+        ViewFrustum frustum = Frustum;
         int load = world.LoadCount;
         int treeVersion = world.TreeVersion;
         Occlusion.BeginFrame(world, eye, world.Clock.FrameTime);
@@ -138,6 +176,9 @@ internal sealed class DrawList
             }
             SceneObject o = r.Object;
             RendererCache cached = CacheOf(r, load);
+            EMaterial mat = r.Material;
+            // Opaque built-in meshes go into the batches; the rest is drawn one by one, later.
+            bool batched = !(mat.Transparent || mat.Color.A < 0.999f || r.runtimeMesh is not null);
             Vector3 pos;
             Vector3 scale;
             Matrix4x4 m;
@@ -158,12 +199,29 @@ internal sealed class DrawList
                 pos = cached.Position;
                 scale = cached.Scale;
                 m = cached.World;
+                if (r.runtimeMesh is null && !mat.Transparent)
+                {
+                    groundChanged |= StandsOnGround(r, cached, version);
+                }
+                if (r.runtimeMesh is null && cached.HasBox)
+                {
+                    float fade = Occlusion.FadeOf(ref cached.Fade, cached.Box);
+                    if (fade < 0.999f)
+                    {
+                        staged.Add(new Transparent(Vector3.Dot(pos - eye, forward), 0, r, m, fade));
+                        continue;
+                    }
+                }
             }
             else if (o.IsStatic)
             {
                 pos = o.Position;
                 scale = o.LossyScale;
                 m = Convert.World(pos, view.Rotation, scale);
+                if (r.runtimeMesh is null && !mat.Transparent)
+                {
+                    groundChanged |= StandsOnGround(r, cached, o.PlacementVersion);
+                }
             }
             else
             {
@@ -178,12 +236,31 @@ internal sealed class DrawList
                 }
                 else
                 {
-                    r.BlendedPlacement(alpha, out pos, out Quaternion rot);
-                    if (r.faceCamera)
-                    {
-                        rot = view.Rotation;
-                    }
+                    pos = r.BlendedPosition(alpha);
                     scale = o.LossyScale;
+                    if (batched && cullsEarly && !frustum.MaySee(pos, Reach(r.mesh, scale)))
+                    {
+                        // Out of view: nothing of it is drawn but its share of a blob shadow.
+                        cached.Kind = CachedPlacement.None;
+                        SlotOf(r, mat, cached);
+                        if (r.castShadow)
+                        {
+                            AddShadowPart(r, cached, treeVersion, pos, scale);
+                        }
+                        continue;
+                    }
+                    Quaternion rot = r.faceCamera ? view.Rotation : r.BlendedRotation(alpha);
+                    if (batched && !still)
+                    {
+                        // Moving on: its matrix is written once, straight into the batch.
+                        cached.Kind = CachedPlacement.None;
+                        SlotOf(r, mat, cached).Add(pos, rot, scale, mat.Color);
+                        if (r.castShadow)
+                        {
+                            AddShadowPart(r, cached, treeVersion, pos, scale);
+                        }
+                        continue;
+                    }
                     m = Convert.World(pos, rot, scale);
                     cached.Kind = still ? CachedPlacement.Still : CachedPlacement.None;
                     cached.Recording = recording;
@@ -193,38 +270,13 @@ internal sealed class DrawList
                     cached.World = m;
                 }
             }
-            EMaterial mat = r.Material;
-            if (o.IsStatic && r.runtimeMesh is null && !mat.Transparent)
+            if (batched)
             {
-                int version = o.PlacementVersion;
-                groundChanged |= cached.GroundBuild != groundBuild || cached.GroundVersion != version || cached.GroundMesh != r.mesh;
-                cached.GroundVersion = version;
-                cached.GroundMesh = r.mesh;
-                groundPieces.Add(r);
-                groundCaches.Add(cached);
-            }
-            if (o.IsStatic && r.runtimeMesh is null && !r.faceCamera && cached.HasBox)
-            {
-                float fade = Occlusion.FadeOf(ref cached.Fade, cached.Box);
-                if (fade < 0.999f)
-                {
-                    transparent.Add(new Transparent(Vector3.Dot(pos - eye, forward), 0, r, m, fade));
-                    continue;
-                }
-            }
-            if (mat.Transparent || mat.Color.A < 0.999f || r.runtimeMesh is not null)
-            {
-                transparent.Add(new Transparent(Vector3.Dot(pos - eye, forward), r.runtimeMesh is not null && !mat.Transparent && mat.Color.A >= 0.999f ? 1 : 0, r, m));
+                SlotOf(r, mat, cached).Add(m, mat.Color);
             }
             else
             {
-                InstanceBatch batch = BatchOf(r, mat, cached);
-                if (batch.Count == 0)
-                {
-                    usedBatches.Add(batch);
-                    usedKeys.Add(cached.Key);
-                }
-                batch.Add(m, mat.Color);
+                staged.Add(new Transparent(Vector3.Dot(pos - eye, forward), r.runtimeMesh is not null && !mat.Transparent && mat.Color.A >= 0.999f ? 1 : 0, r, m));
             }
             if (!o.IsStatic && r.castShadow && r.runtimeMesh is null && !mat.Transparent)
             {
@@ -236,11 +288,33 @@ internal sealed class DrawList
             if (s.IsActiveAndEnabled && s.sprite is not null)
             {
                 s.BlendedPlacement(alpha, out Vector3 p, out Quaternion q);
-                transparent.Add(new Transparent(Vector3.Dot(p - eye, forward), 2, s, Convert.World(p, q, s.Object.LossyScale)));
+                staged.Add(new Transparent(Vector3.Dot(p - eye, forward), 2, s, Convert.World(p, q, s.Object.LossyScale)));
             }
         }
         RefreshGround(world, groundChanged);
         FinishShadows(eye);
+    }
+
+    /// <summary>Counts a solid piece of scenery into this frame's ground; true when it is not where the ground's last build had it.</summary>
+    private bool StandsOnGround(MeshRenderer r, RendererCache cached, int version)
+    {
+        bool changed = cached.GroundBuild != groundBuild || cached.GroundVersion != version || cached.GroundMesh != r.mesh;
+        cached.GroundVersion = version;
+        cached.GroundMesh = r.mesh;
+        groundPieces.Add(r);
+        groundCaches.Add(cached);
+        return changed;
+    }
+
+    /// <summary>
+    /// How far from its centre a mesh scaled by <paramref name="scale"/> may reach, whatever its
+    /// turn: a little more than the GPU side's own cull takes, so that this cull never leaves out
+    /// what that one would keep.
+    /// </summary>
+    private static float Reach(BuiltinMesh mesh, Vector3 scale)
+    {
+        Vector3 half = MeshLibrary.HalfExtents(mesh) * Vector3.Abs(scale);
+        return ((half.X + half.Y + half.Z) * 1.001f) + 1e-4f;
     }
 
     /// <summary>What this list remembers of <paramref name="r"/>, kept on the renderer itself; forgotten on a scene load, like the fades.</summary>
@@ -256,26 +330,42 @@ internal sealed class DrawList
     }
 
     /// <summary>
-    /// The batch a renderer's mesh goes into. The renderer's last batch is remembered, so the
-    /// batch table (whose key holds the texture's name) is searched only when the mesh, the
-    /// texture or its window changed, not for every renderer in every frame.
+    /// The batch a renderer's mesh goes into, listed for this frame in the order the renderers
+    /// first reach it (whether or not they are in view, so that the order of the draws never
+    /// depends on what is culled). The renderer's last batch is remembered, so the batch table
+    /// (whose key holds the texture's name) is searched only when the mesh, the texture or its
+    /// window changed, not for every renderer in every frame.
     /// </summary>
-    private InstanceBatch BatchOf(MeshRenderer r, EMaterial mat, RendererCache cached)
+    private InstanceBatch SlotOf(MeshRenderer r, EMaterial mat, RendererCache cached)
     {
         BatchKey last = cached.Key;
-        if (cached.Batch is { } known && last.Mesh == r.mesh && ReferenceEquals(last.Texture, mat.Texture)
-            && last.Scale == mat.TextureScale && last.Offset == mat.TextureOffset && last.Unlit == mat.Unlit)
+        BatchSlot? slot = cached.Batch;
+        if (slot is null || last.Mesh != r.mesh || !ReferenceEquals(last.Texture, mat.Texture)
+            || last.Scale != mat.TextureScale || last.Offset != mat.TextureOffset || last.Unlit != mat.Unlit)
         {
-            return known;
+            var key = new BatchKey(r.mesh, mat.Texture, mat.TextureScale, mat.TextureOffset, mat.Unlit);
+            if (!batches.TryGetValue(key, out slot))
+            {
+                batches[key] = slot = new BatchSlot(key);
+            }
+            cached.Key = key;
+            cached.Batch = slot;
         }
-        var key = new BatchKey(r.mesh, mat.Texture, mat.TextureScale, mat.TextureOffset, mat.Unlit);
-        if (!batches.TryGetValue(key, out InstanceBatch? batch))
+        if (slot.Frame != frame)
         {
-            batches[key] = batch = new InstanceBatch();
+            slot.Frame = frame;
+            usedBatches.Add(slot.Batch);
+            usedKeys.Add(slot.Key);
         }
-        cached.Key = key;
-        cached.Batch = batch;
-        return batch;
+        return slot.Batch;
+    }
+
+    /// <summary>A batch and the frame it was last listed in.</summary>
+    private sealed class BatchSlot(BatchKey key)
+    {
+        public readonly BatchKey Key = key;
+        public readonly InstanceBatch Batch = new();
+        public int Frame = -1;
     }
 
     private enum CachedPlacement
@@ -307,7 +397,7 @@ internal sealed class DrawList
         public int GroundVersion = -1;
         public BuiltinMesh GroundMesh;
         public BatchKey Key;
-        public InstanceBatch? Batch;
+        public BatchSlot? Batch;
     }
 
     /// <summary>Adds a moving renderer's box to the blob shadow of the moving object it belongs to (its topmost moving ancestor).</summary>
@@ -372,7 +462,8 @@ internal sealed class DrawList
                 continue;
             }
             float across = MathF.Max(size.X, size.Z) * (1.5f + (0.15f * height));
-            Matrix4x4 m = Matrix4x4.CreateScale(across, 1f, across) * Matrix4x4.CreateTranslation(centre.X, y + 0.015f, centre.Z);
+            // A flat square scaled, then placed: written out, the product of the two matrices.
+            var m = new Matrix4x4(across, 0f, 0f, 0f, 0f, 1f, 0f, 0f, 0f, 0f, across, 0f, centre.X, y + 0.015f, centre.Z, 1f);
             shadows.Add(m, new EColor(0.04f, 0.05f, 0.09f, 0.55f * fade));
         }
     }

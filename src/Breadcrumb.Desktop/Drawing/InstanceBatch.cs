@@ -31,5 +31,24 @@ internal sealed class InstanceBatch
         transforms[Count++] = Matrix4x4.Transpose(m);
     }
 
+    /// <summary>
+    /// Adds an instance placed by scale, then rotation, then translation, written straight in
+    /// raylib's layout: the same numbers as adding <see cref="Convert.World"/>, without
+    /// building the matrix twice.
+    /// </summary>
+    public void Add(Vector3 position, Quaternion rotation, Vector3 scale, EColor color)
+    {
+        if (Count == transforms.Length)
+        {
+            Array.Resize(ref transforms, transforms.Length * 2);
+        }
+        Matrix4x4 r = Matrix4x4.CreateFromQuaternion(rotation);
+        transforms[Count++] = new Matrix4x4(
+            r.M11 * scale.X, r.M21 * scale.Y, r.M31 * scale.Z, position.X,
+            r.M12 * scale.X, r.M22 * scale.Y, r.M32 * scale.Z, position.Y,
+            r.M13 * scale.X, r.M23 * scale.Y, r.M33 * scale.Z, position.Z,
+            color.R, color.G, color.B, color.A);
+    }
+
     public void Clear() => Count = 0;
 }

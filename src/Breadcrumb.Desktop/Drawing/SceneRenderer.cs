@@ -55,8 +55,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws the 3D scene into the current frame; returns the view it was drawn from (for labels and the HUD).</summary>
     public CameraView Draw(World world, Vector2 screen, bool debugOverlay)
     {
-        CameraView view = list.Collect(world);
         Vector2 drawn = scaled.Begin(screen, RenderScale);
+        CameraView view = list.Collect(world, drawn.X / MathF.Max(1f, drawn.Y));
         Raylib_cs.Color clear = view.ClearColor.ToRaylib();
         Rlgl.ClearColor(clear.R, clear.G, clear.B, clear.A);
         GlState.ClearAll();
@@ -104,7 +104,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawBatches(CameraView view, Vector2 screen)
     {
-        opaque.Build(list.Batches, list.BatchKeys, new ViewFrustum(view, screen.X / MathF.Max(1f, screen.Y)), view, screen.Y);
+        opaque.Build(list.Batches, list.BatchKeys, list.Frustum, view, screen.Y);
         GlState.DepthTiesReplace(false);
         fixed (Matrix4x4* transforms = opaque.Transforms)
         {

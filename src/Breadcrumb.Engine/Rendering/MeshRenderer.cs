@@ -119,6 +119,12 @@ public sealed class MeshRenderer : Component, IContentCheck
     public void BlendedPlacement(float stepFraction, out Vector3 position, out Quaternion rotation) =>
         History.Blend(Object, stepFraction, out position, out rotation);
 
+    /// <summary>The position half of <see cref="BlendedPlacement"/>: enough to tell whether the thing is in view at all.</summary>
+    public Vector3 BlendedPosition(float stepFraction) => History.BlendPosition(Object, stepFraction);
+
+    /// <summary>The rotation half of <see cref="BlendedPlacement"/>.</summary>
+    public Quaternion BlendedRotation(float stepFraction) => History.BlendRotation(Object, stepFraction);
+
     /// <summary>
     /// True when the object stood still over the last physics step, so that <see cref="BlendedPlacement"/>
     /// gives the same placement for any fraction; <paramref name="recording"/> changes whenever a

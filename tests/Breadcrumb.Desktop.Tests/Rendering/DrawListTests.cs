@@ -41,7 +41,7 @@ public sealed class DrawListTests
         for (int i = 0; i < n; i++)
         {
             world.Tick(Frame);
-            list.Collect(world);
+            list.Collect(world, 16f / 9f);
         }
     }
 
@@ -116,6 +116,68 @@ public sealed class DrawListTests
         Assert.Contains(list.Late, t => t.Item == wall && t.Fade < 1f);
     }
 
+    /// <summary>
+    /// Moving things out of view are left out of the batches before their matrices are built. The
+    /// same zone played twice in step, gathered once so and once with every instance kept, must
+    /// give the GPU side the very same draws and blob shadows: the early cull may only leave out
+    /// what the GPU side's own cull would.
+    /// </summary>
+    [Fact]
+    public void Leaving_out_what_is_out_of_view_early_changes_no_draw_and_no_shadow()
+    {
+        const float Aspect = 16f / 9f;
+        (World World, DrawList List) Play(bool cullsEarly)
+        {
+            var session = new GameSession(GameContent.OpenShipped(), seed: 1, strictHandlers: true);
+            Assert.True(session.Start("Zone_1"));
+            session.World.InputSource = new AutoplayInput(session.World);
+            return (session.World, new DrawList(cullsEarly));
+        }
+        (World culledWorld, DrawList culled) = Play(cullsEarly: true);
+        (World wholeWorld, DrawList whole) = Play(cullsEarly: false);
+        var culledPass = new OpaquePass();
+        var wholePass = new OpaquePass();
+        int leftOut = 0;
+        for (int i = 0; i < 420; i++)
+        {
+            culledWorld.Tick(Frame);
+            wholeWorld.Tick(Frame);
+            CameraView view = culled.Collect(culledWorld, Aspect);
+            whole.Collect(wholeWorld, Aspect);
+            if (i % 3 != 0)
+            {
+                continue;
+            }
+            culledPass.Build(culled.Batches, culled.BatchKeys, culled.Frustum, view, 720f);
+            wholePass.Build(whole.Batches, whole.BatchKeys, culled.Frustum, view, 720f);
+            Assert.Equal(wholePass.Draws, culledPass.Draws);
+            int kept = culledPass.Draws.Sum(d => d.Count);
+            Assert.Equal(wholePass.Transforms.Take(kept), culledPass.Transforms.Take(kept));
+            Assert.Equal(whole.Shadows.Transforms.Take(whole.Shadows.Count), culled.Shadows.Transforms.Take(culled.Shadows.Count));
+            leftOut += whole.Batches.Sum(b => b.Count) - culled.Batches.Sum(b => b.Count);
+        }
+        Assert.True(leftOut > 1000, $"only {leftOut} instances were left out early");
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f)]
+    [InlineData(35f, -20f, 0.4f)]
+    [InlineData(180f, 89f, 2.5f)]
+    public void A_moving_thing_is_batched_with_the_matrix_it_keeps_once_it_stands_still(float yaw, float pitch, float size)
+    {
+        var position = new Vector3(3.25f, -1.5f, 40f);
+        Quaternion rotation = Quaternion.CreateFromYawPitchRoll(yaw * Breadcrumb.Engine.Mathematics.Angles.Deg2Rad, pitch * Breadcrumb.Engine.Mathematics.Angles.Deg2Rad, 0.3f);
+        var scale = new Vector3(size, size * 2f, -size);
+        var color = new Breadcrumb.Engine.Mathematics.Color(0.2f, 0.4f, 0.6f, 1f);
+        var moving = new InstanceBatch();
+        var still = new InstanceBatch();
+
+        moving.Add(position, rotation, scale, color);
+        still.Add(Breadcrumb.Desktop.Drawing.Convert.World(position, rotation, scale), color);
+
+        Assert.Equal(still.Transforms[0], moving.Transforms[0]);
+    }
+
     [Theory]
     [InlineData("Zone_1")]
     [InlineData("Zone_2")]
@@ -135,7 +197,7 @@ public sealed class DrawListTests
         {
             played.Tick(Frame);
             long before = GC.GetAllocatedBytesForCurrentThread();
-            gathered.Collect(played);
+            gathered.Collect(played, 16f / 9f);
             long spent = GC.GetAllocatedBytesForCurrentThread() - before;
             if (i >= 240)
             {

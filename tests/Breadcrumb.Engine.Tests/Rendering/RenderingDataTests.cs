@@ -181,6 +181,39 @@ public sealed class RenderingDataTests
         Assert.Equal(50f, p.X, 5);
     }
 
+    /// <summary>
+    /// The blend measures the turn between the two rotations once per recording; what it draws
+    /// must be Slerp's own result to the bit, or a screenshot of the same frame would change.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 90f, 0f)] // a quarter turn
+    [InlineData(10f, 10.0001f, 0f)] // too close to measure: a straight blend
+    [InlineData(0f, 350f, 0f)] // the short way round, through the other sign
+    [InlineData(30f, 200f, 75f)] // on two axes at once
+    [InlineData(45f, 45f, 0f)] // no turn at all, while it moves
+    public void A_turn_is_drawn_exactly_as_slerp_draws_it(float fromYaw, float toYaw, float toPitch)
+    {
+        SceneObject o = world.CreateObject("Turner");
+        var h = default(PlacementHistory);
+        o.Rotation = Quaternion.CreateFromYawPitchRoll(fromYaw * Angles.Deg2Rad, 0f, 0f);
+        h.Record(o, 1);
+        Quaternion from = o.Rotation;
+        o.Rotation = Quaternion.CreateFromYawPitchRoll(toYaw * Angles.Deg2Rad, toPitch * Angles.Deg2Rad, 0f);
+        o.Position = new Vector3(0.1f, 0, 0);
+        h.Record(o, 2);
+        Quaternion to = o.Rotation;
+        foreach (float alpha in (float[])[0f, 0.013f, 0.25f, 0.5f, 0.7371f, 0.999f, 1f])
+        {
+            h.Blend(o, alpha, out _, out Quaternion blended);
+            Quaternion expected = Quaternion.Slerp(from, to, alpha);
+            Assert.Equal(Bits(expected), Bits(blended));
+            Assert.Equal(Bits(expected), Bits(h.BlendRotation(o, alpha)));
+        }
+
+        static (int, int, int, int) Bits(Quaternion q) =>
+            (BitConverter.SingleToInt32Bits(q.X), BitConverter.SingleToInt32Bits(q.Y), BitConverter.SingleToInt32Bits(q.Z), BitConverter.SingleToInt32Bits(q.W));
+    }
+
     [Fact]
     public void A_moving_renderer_is_drawn_between_where_the_last_two_steps_left_it()
     {
