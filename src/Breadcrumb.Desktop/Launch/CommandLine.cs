@@ -16,28 +16,28 @@ internal sealed class CommandLine
     public const float MaxSeconds = 86_400f;
 
     private readonly Option<string> SceneOption = new("--scene") { Description = "the scene to start on", DefaultValueFactory = _ => LaunchOptions.DefaultScene, HelpName = "NAME" };
-    private readonly Option<ulong> SeedOption = new("--seed") { Description = "the random seed of the world", DefaultValueFactory = _ => 1UL, HelpName = "N" };
+    private readonly Option<string> SeedOption = new("--seed") { Description = "the random seed of the world", DefaultValueFactory = _ => "1", HelpName = "N" };
     private readonly Option<bool> HeadlessOption = new("--headless") { Description = "run without a window at 60 simulated frames per second and print a summary line" };
-    private readonly Option<float?> SecondsOption = new("--seconds") { Description = "simulated seconds to run (headless default 10; the window closes after them)", HelpName = "S" };
-    private readonly Option<int> RepeatOption = new("--repeat") { Description = "headless: run the scene N times in this process, one summary line each", DefaultValueFactory = _ => 1, HelpName = "N" };
+    private readonly Option<string> SecondsOption = new("--seconds") { Description = "simulated seconds to run (headless default 10; the window closes after them)", HelpName = "S" };
+    private readonly Option<string> RepeatOption = new("--repeat") { Description = "headless: run the scene N times in this process, one summary line each", DefaultValueFactory = _ => "1", HelpName = "N" };
     private readonly Option<string?> InputOption = new("--input") { Description = "feed scripted input from a file (the format --record writes)", HelpName = "FILE" };
     private readonly Option<string?> DumpOption = new("--dump") { Description = "headless: write a JSON snapshot of the final scene", HelpName = "FILE" };
     private readonly Option<string?> ScreenshotOption = new("--screenshot") { Description = "render --frames frames, save a PNG and exit", HelpName = "FILE" };
-    private readonly Option<int> FramesOption = new("--frames") { Description = "frames to render before the screenshot", DefaultValueFactory = _ => 30, HelpName = "N" };
+    private readonly Option<string> FramesOption = new("--frames") { Description = "frames to render before the screenshot", DefaultValueFactory = _ => "30", HelpName = "N" };
     private readonly Option<string?> RecordOption = new("--record") { Description = "write the session's input to a file that --input replays", HelpName = "FILE" };
-    private readonly Option<int> WidthOption = new("--width") { Description = "window width in pixels", DefaultValueFactory = _ => 1280, HelpName = "W" };
-    private readonly Option<int> HeightOption = new("--height") { Description = "window height in pixels", DefaultValueFactory = _ => 720, HelpName = "H" };
+    private readonly Option<string> WidthOption = new("--width") { Description = "window width in pixels", DefaultValueFactory = _ => "1280", HelpName = "W" };
+    private readonly Option<string> HeightOption = new("--height") { Description = "window height in pixels", DefaultValueFactory = _ => "720", HelpName = "H" };
     private readonly Option<bool> FullscreenOption = new("--fullscreen") { Description = "start in full screen (F11 toggles)" };
     private readonly Option<bool> MuteOption = new("--mute") { Description = "no sound" };
     private readonly Option<bool> AutoplayOption = new("--autoplay") { Description = "a bot steers the hero (demos, soak runs)" };
     private readonly Option<string?> ContentOption = new("--content") { Description = "the content folder (default: content/ found above the working folder)", HelpName = "DIR" };
     private readonly Option<bool> DebugOption = new("--debug-overlay") { Description = "start with the debug overlay on (F3 toggles)" };
-    private readonly Option<AntiAliasingMode> AntiAliasingOption = new("--anti-aliasing") { Description = "4x multisampling: auto (on unless the GL renderer is a software one), on or off", DefaultValueFactory = _ => AntiAliasingMode.Auto, HelpName = "auto|on|off" };
-    private readonly Option<float?> RenderScaleOption = new("--render-scale") { Description = "draw the scene at this share of the window's size and stretch it over the window, for slow machines: auto (full size) or 0.5 to 1 [default: as the options screen says]", HelpName = "auto|0.5..1" };
-    private readonly Option<int?> BenchZoneOption = new("--bench-zone") { Description = "play --scene with the bot for N frames in the window with vsync off and print fps, frame-time percentiles and CPU time per frame", HelpName = "N" };
+    private readonly Option<string> AntiAliasingOption = new("--anti-aliasing") { Description = "4x multisampling: auto (on unless the GL renderer is a software one), on or off", DefaultValueFactory = _ => "auto", HelpName = "auto|on|off" };
+    private readonly Option<string> RenderScaleOption = new("--render-scale") { Description = "draw the scene at this share of the window's size and stretch it over the window, for slow machines: auto (full size) or 0.5 to 1 [default: as the options screen says]", HelpName = "auto|0.5..1" };
+    private readonly Option<string> BenchZoneOption = new("--bench-zone") { Description = "play --scene with the bot for N frames in the window with vsync off and print fps, frame-time percentiles and CPU time per frame", HelpName = "N" };
     private readonly Option<string?> OpenOption = new("--open") { Description = "open a screen at launch: title, pause, options or quit (the menu over the first scene)", HelpName = "SCREEN" };
     private readonly Option<bool> TimingsOption = new("--timings") { Description = "headless: print how long each phase of the start took (command line, content, scene load, first frame) to the error stream" };
-    private readonly Option<float?> BenchOption = new("--bench-fps") { Description = "draw the benchmark scene (1,000 lit boxes, 50 labels, HUD) for S seconds with vsync off and print the frame rate", HelpName = "S" };
+    private readonly Option<string> BenchOption = new("--bench-fps") { Description = "draw the benchmark scene (1,000 lit boxes, 50 labels, HUD) for S seconds with vsync off and print the frame rate", HelpName = "S" };
 
     private RootCommand Build(TextWriter output, TextWriter error, LaunchTimings timings, ContentReadAhead? readAhead)
     {
@@ -47,15 +47,16 @@ internal sealed class CommandLine
             root.Options.Add(o);
         }
         VersionInfo.Install(root, output);
-        NumberOptions.Seed(SeedOption, fallback: 1);
+        NumberOptions.Seed(SeedOption);
         NumberOptions.Seconds(SecondsOption, MaxSeconds);
-        NumberOptions.Bound(RepeatOption, 1, 1000, fallback: 1);
-        NumberOptions.Bound(FramesOption, 1, 1_000_000, fallback: 30);
-        NumberOptions.Bound(WidthOption, 64, 16384, fallback: 1280);
-        NumberOptions.Bound(HeightOption, 64, 16384, fallback: 720);
-        NumberOptions.Bound(BenchZoneOption, 1, 1_000_000);
+        NumberOptions.Whole(RepeatOption, 1, 1000);
+        NumberOptions.Whole(FramesOption, 1, 1_000_000);
+        NumberOptions.Whole(WidthOption, 64, 16384);
+        NumberOptions.Whole(HeightOption, 64, 16384);
+        NumberOptions.Whole(BenchZoneOption, 1, 1_000_000);
         NumberOptions.Seconds(BenchOption, 3600f);
         NumberOptions.Scale(RenderScaleOption, ScaledTarget.MinScale);
+        NumberOptions.AntiAliasing(AntiAliasingOption);
         OpenOption.AcceptOnlyFromAmong("title", "pause", "options", "quit");
         root.Validators.Add(r => WhenReadable(() => CheckCombinations(r)));
         root.SetAction(parse => Launch(Read(parse), output, error, timings, readAhead));
@@ -133,29 +134,37 @@ internal sealed class CommandLine
         return parse.Invoke(new InvocationConfiguration { Output = output, Error = error });
     }
 
+    /// <summary>What <paramref name="args"/> ask for, or null when they are a usage error; nothing is run.</summary>
+    internal static LaunchOptions? ReadOptions(string[] args)
+    {
+        var commandLine = new CommandLine();
+        ParseResult parse = commandLine.Build(TextWriter.Null, TextWriter.Null, new LaunchTimings(), null).Parse(args);
+        return parse.Errors.Count > 0 ? null : commandLine.Read(parse);
+    }
+
     private LaunchOptions Read(ParseResult p) => new()
     {
         Scene = p.GetValue(SceneOption) ?? LaunchOptions.DefaultScene,
         SceneGiven = p.GetResult(SceneOption) is { Implicit: false },
-        Seed = p.GetValue(SeedOption),
+        Seed = NumberOptions.ReadSeed(p.GetValue(SeedOption)) ?? 1,
         Headless = p.GetValue(HeadlessOption),
-        Seconds = p.GetValue(SecondsOption),
-        Repeat = p.GetValue(RepeatOption),
+        Seconds = NumberOptions.ReadSeconds(p.GetValue(SecondsOption)),
+        Repeat = NumberOptions.ReadWhole(p.GetValue(RepeatOption)) ?? 1,
         InputFile = p.GetValue(InputOption),
         DumpFile = p.GetValue(DumpOption),
         ScreenshotFile = p.GetValue(ScreenshotOption),
-        Frames = p.GetValue(FramesOption),
+        Frames = NumberOptions.ReadWhole(p.GetValue(FramesOption)) ?? 30,
         RecordFile = p.GetValue(RecordOption),
-        Width = p.GetValue(WidthOption),
-        Height = p.GetValue(HeightOption),
+        Width = NumberOptions.ReadWhole(p.GetValue(WidthOption)) ?? 1280,
+        Height = NumberOptions.ReadWhole(p.GetValue(HeightOption)) ?? 720,
         Fullscreen = p.GetValue(FullscreenOption),
         Mute = p.GetValue(MuteOption),
         Autoplay = p.GetValue(AutoplayOption),
         ContentRoot = p.GetValue(ContentOption),
-        BenchFps = p.GetValue(BenchOption),
-        BenchZoneFrames = p.GetValue(BenchZoneOption),
-        AntiAliasing = p.GetValue(AntiAliasingOption),
-        RenderScale = p.GetValue(RenderScaleOption),
+        BenchFps = NumberOptions.ReadSeconds(p.GetValue(BenchOption)),
+        BenchZoneFrames = NumberOptions.ReadWhole(p.GetValue(BenchZoneOption)),
+        AntiAliasing = NumberOptions.ReadAntiAliasing(p.GetValue(AntiAliasingOption)) ?? AntiAliasingMode.Auto,
+        RenderScale = NumberOptions.ReadScale(p.GetValue(RenderScaleOption), ScaledTarget.MinScale),
         DebugOverlay = p.GetValue(DebugOption),
         OpenScreen = p.GetValue(OpenOption),
         Timings = p.GetValue(TimingsOption),

@@ -31,6 +31,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--scene", "Range", "--bench-zone", "0")]
     [InlineData("--scene", "Range", "--bench-zone", "100", "--headless")]
     [InlineData("--anti-aliasing", "sometimes")]
+    [InlineData("--anti-aliasing", "7")]
     [InlineData("--render-scale", "0.25")]
     [InlineData("--render-scale", "half")]
     [InlineData("--headless", "--seconds", "abc")]
@@ -50,6 +51,24 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(2, code);
         Assert.Contains("error:", err, StringComparison.Ordinal);
         Assert.Contains("--headless", err, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Good_values_read_as_what_they_say_and_absent_options_as_their_defaults()
+    {
+        LaunchOptions plain = CommandLine.ReadOptions([])!;
+        Assert.Equal((1UL, 1280, 720, 30, 1, AntiAliasingMode.Auto), (plain.Seed, plain.Width, plain.Height, plain.Frames, plain.Repeat, plain.AntiAliasing));
+        Assert.Equal(((float?)null, (float?)null, (float?)null, (int?)null), (plain.Seconds, plain.RenderScale, plain.BenchFps, plain.BenchZoneFrames));
+
+        LaunchOptions given = CommandLine.ReadOptions(["--seed", "18446744073709551615", "--width", "800", "--height", "600", "--anti-aliasing", "OFF", "--render-scale", "0.75", "--screenshot", "a.png", "--frames", "5"])!;
+        Assert.Equal((ulong.MaxValue, 800, 600, AntiAliasingMode.Off, 0.75f, 5), (given.Seed, given.Width, given.Height, given.AntiAliasing, given.RenderScale, given.Frames));
+
+        LaunchOptions headless = CommandLine.ReadOptions(["--headless", "--seconds", "2.5", "--repeat", "3", "--render-scale", "auto"])!;
+        Assert.Equal((2.5f, 3, 0f), (headless.Seconds, headless.Repeat, headless.RenderScale));
+
+        LaunchOptions bench = CommandLine.ReadOptions(["--scene", "Zone_2", "--bench-zone", "120"])!;
+        Assert.Equal(120, bench.BenchZoneFrames);
+        Assert.Equal(1.5f, CommandLine.ReadOptions(["--bench-fps", "1.5"])!.BenchFps);
     }
 
     [Fact]
