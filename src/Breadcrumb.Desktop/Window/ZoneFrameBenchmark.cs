@@ -16,7 +16,7 @@ namespace Breadcrumb.Desktop.Window;
 /// off, for N frames of 1/60 s of game time each (so every run plays the same frames), after a
 /// short warm-up. Prints the frame rate, the median and 95th-percentile frame times, the CPU time
 /// per frame over all the process's threads (a software GL renderer fills pixels on its own
-/// threads), and how the main thread's share splits between the simulation step, drawing (handing
+/// threads) and on the main thread alone (which other programs on the machine do not swell), and how the main thread's share splits between the simulation step, drawing (handing
 /// the GPU its work) and finishing the frame (a software renderer fills the pixels then, and the
 /// frame is shown).
 /// </summary>
@@ -50,6 +50,7 @@ internal static class ZoneFrameBenchmark
         var finishMs = new double[frames];
         using var process = Process.GetCurrentProcess();
         TimeSpan cpuBefore = process.TotalProcessorTime;
+        TimeSpan? mainBefore = ThreadCpuTime.Now();
         long start = Stopwatch.GetTimestamp();
         long last = start;
         for (int i = 0; i < frames && !WindowShouldClose(); i++)
@@ -62,8 +63,10 @@ internal static class ZoneFrameBenchmark
         double wall = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         process.Refresh();
         double cpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds;
+        TimeSpan? mainAfter = ThreadCpuTime.Now();
+        string main = mainBefore is { } b && mainAfter is { } a ? FormattableString.Invariant($", main thread {(a - b).TotalMilliseconds / frames:0.00}") : "";
         output.WriteLine(FormattableString.Invariant(
-            $"bench-zone: {options.Scene} at {GetScreenWidth()}x{GetScreenHeight()}, {frames} frames, anti-aliasing {(host.AntiAliasing ? "on" : "off")}, render scale {host.Renderer.RenderScale:0.##}, GL renderer '{host.GlRenderer}': {1000 * frames / wall:0.0} fps; frame ms median {Percentile(frameMs, 0.5):0.00}, p95 {Percentile(frameMs, 0.95):0.00}; CPU ms per frame {cpu / frames:0.00} (all threads); main thread ms median: simulation {Percentile(simulationMs, 0.5):0.00}, drawing {Percentile(drawMs, 0.5):0.00}, finishing the frame {Percentile(finishMs, 0.5):0.00}"));
+            $"bench-zone: {options.Scene} at {GetScreenWidth()}x{GetScreenHeight()}, {frames} frames, anti-aliasing {(host.AntiAliasing ? "on" : "off")}, render scale {host.Renderer.RenderScale:0.##}, GL renderer '{host.GlRenderer}': {1000 * frames / wall:0.0} fps; frame ms median {Percentile(frameMs, 0.5):0.00}, p95 {Percentile(frameMs, 0.95):0.00}; CPU ms per frame {cpu / frames:0.00} (all threads){main}; main thread ms median: simulation {Percentile(simulationMs, 0.5):0.00}, drawing {Percentile(drawMs, 0.5):0.00}, finishing the frame {Percentile(finishMs, 0.5):0.00}"));
         return 0;
     }
 
