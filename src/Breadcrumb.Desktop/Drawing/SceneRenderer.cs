@@ -31,6 +31,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly DrawList list = new();
     private readonly OpaquePass opaque = new();
     private readonly ScaledTarget scaled = new();
+    private readonly MeshDrawer drawer = new();
 
     /// <summary>Whether this frame's view has fog: without it, the lit shaders' variants without fog draw it.</summary>
     private bool fogged;
@@ -57,6 +58,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Vector2 drawn = scaled.Begin(screen, RenderScale);
         CameraView view = list.Collect(world, drawn.X / MathF.Max(1f, drawn.Y));
+        drawer.BeginFrame();
         Raylib_cs.Color clear = view.ClearColor.ToRaylib();
         Rlgl.ClearColor(clear.R, clear.G, clear.B, clear.A);
         GlState.ClearAll();
@@ -71,8 +73,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawBatches(view, drawn);
         DrawParticles();
         DrawShadows();
+        drawer.Finish();
         DrawLines(world, view);
         DrawTransparent();
+        drawer.Finish();
         if (debugOverlay)
         {
             Rlgl.DrawRenderBatchActive();
@@ -106,14 +110,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         opaque.Build(list.Batches, list.BatchKeys, list.Frustum, view, screen.Y);
         GlState.DepthTiesReplace(false);
-        fixed (Matrix4x4* transforms = opaque.Transforms)
+        foreach (OpaquePass.Draw d in opaque.Draws)
         {
-            foreach (OpaquePass.Draw d in opaque.Draws)
-            {
-                DrawList.BatchKey key = list.BatchKeys[d.Batch];
-                Instanced.SetDraw(textures.Get(key.Texture), key.Scale, Convert.ShaderTextureOffset(key.Scale, key.Offset), Vector4.One, key.Unlit, false);
-                DrawMeshInstanced(meshes[key.Mesh, d.Detail], Instanced.Material, transforms + d.Start, d.Count);
-            }
+            DrawList.BatchKey key = list.BatchKeys[d.Batch];
+            Instanced.SetDraw(textures.Get(key.Texture), key.Scale, Convert.ShaderTextureOffset(key.Scale, key.Offset), Vector4.One, key.Unlit, false);
+            drawer.DrawInstanced(meshes[key.Mesh, d.Detail], Instanced.Material, opaque.Transforms.AsSpan(d.Start, d.Count));
         }
         GlState.DepthTiesReplace(true);
     }
@@ -125,14 +126,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (particleCubes.Count > 0)
         {
             Instanced.SetDraw(textures.White, Vector2.One, Vector2.Zero, Vector4.One, false, false);
-            DrawMeshInstanced(meshes[BuiltinMesh.Box], Instanced.Material, particleCubes.Transforms, particleCubes.Count);
+            drawer.DrawInstanced(meshes[BuiltinMesh.Box], Instanced.Material, particleCubes.Transforms.AsSpan(0, particleCubes.Count));
         }
         if (particleQuads.Count > 0)
         {
             Rlgl.DisableDepthMask();
             glow.SetDraw(textures.Get("radial"), Vector2.One, Vector2.Zero, Vector4.One, true, true);
             Rlgl.DisableBackfaceCulling();
-            DrawMeshInstanced(meshes[BuiltinMesh.Quad], glow.Material, particleQuads.Transforms, particleQuads.Count);
+            drawer.DrawInstanced(meshes[BuiltinMesh.Quad], glow.Material, particleQuads.Transforms.AsSpan(0, particleQuads.Count));
             Rlgl.EnableBackfaceCulling();
             Rlgl.EnableDepthMask();
         }
@@ -147,7 +148,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.DisableDepthMask();
         glow.SetDraw(textures.Get("radial"), Vector2.One, Vector2.Zero, Vector4.One, true, false);
-        DrawMeshInstanced(meshes[BuiltinMesh.Plane], glow.Material, shadows.Transforms, shadows.Count);
+        drawer.DrawInstanced(meshes[BuiltinMesh.Plane], glow.Material, shadows.Transforms.AsSpan(0, shadows.Count));
         Rlgl.EnableDepthMask();
     }
 
@@ -197,13 +198,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     {
                         Rlgl.DisableBackfaceCulling();
                         SetMaterial(r.Material, twoSided: true);
-                        DrawMesh(rm, Single.Material, t.World.ToRaylib());
+                        drawer.Draw(rm, Single.Material, t.World.ToRaylib());
                         Rlgl.EnableBackfaceCulling();
                     }
                     break;
                 case MeshRenderer r:
                     SetMaterial(r.Material, twoSided: false, t.Fade);
-                    DrawMesh(meshes[r.mesh], Single.Material, t.World.ToRaylib());
+                    drawer.Draw(meshes[r.mesh], Single.Material, t.World.ToRaylib());
                     break;
                 case SpriteRenderer s when s.sprite is Sprite sprite:
                     int col = sprite.Index % TextureNames.SheetColumns;
@@ -211,7 +212,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     float cell = 1f / TextureNames.SheetColumns;
                     Rlgl.DisableBackfaceCulling();
                     Single.SetDraw(textures.Get(sprite.Sheet), new Vector2(cell), new Vector2(col * cell, row * cell), s.color.Rgba(), true, true);
-                    DrawMesh(meshes[BuiltinMesh.Quad], Single.Material, t.World.ToRaylib());
+                    drawer.Draw(meshes[BuiltinMesh.Quad], Single.Material, t.World.ToRaylib());
                     Rlgl.EnableBackfaceCulling();
                     break;
             }
@@ -229,6 +230,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         scaled.Dispose();
+        drawer.Dispose();
         runtimeMeshes.Dispose();
         instancedFog.Dispose();
         instancedPlain.Dispose();
