@@ -14,8 +14,10 @@ namespace Breadcrumb.Bench;
 /// list, which is everything the main thread does to draw short of the GPU and driver. Both
 /// benchmarks play the same frames in the same order; each times its own half of every frame
 /// alone, one frame per measurement (the other half runs, untimed, in the iteration setup), so
-/// the ratio is what drawing costs the main thread against the simulation. A zone is started
-/// afresh every few hundred frames, so the bot never runs out of zone to play.
+/// the ratio is what drawing costs the main thread against the simulation. Both are timed in
+/// the thread's own CPU time where it can be read (<see cref="ThreadCpuClock"/>): the time spent
+/// waiting for a core on a loaded machine is no part of either. A zone is started afresh every
+/// few hundred frames, so the bot never runs out of zone to play.
 /// </summary>
 [Config(typeof(FrameConfig))]
 public class ZoneFrameBenchmarks
@@ -37,7 +39,11 @@ public class ZoneFrameBenchmarks
 
     private sealed class FrameConfig : ManualConfig
     {
-        public FrameConfig() => AddJob(Job.ShortRun.WithWarmupCount(30).WithIterationCount(1200).WithInvocationCount(1).WithUnrollFactor(1).WithGcForce(false));
+        public FrameConfig()
+        {
+            Job job = Job.ShortRun.WithWarmupCount(30).WithIterationCount(1200).WithInvocationCount(1).WithUnrollFactor(1).WithGcForce(false);
+            AddJob(ThreadCpuClock.Instance.IsAvailable ? job.WithClock(ThreadCpuClock.Instance) : job);
+        }
     }
 
     [GlobalSetup]

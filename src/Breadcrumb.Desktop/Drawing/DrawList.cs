@@ -338,17 +338,16 @@ internal sealed class DrawList(bool cullsEarly = true)
     /// </summary>
     private InstanceBatch SlotOf(MeshRenderer r, EMaterial mat, RendererCache cached)
     {
-        BatchKey last = cached.Key;
+        // Compared with the batch's own key, which all its renderers share and so stays at hand.
         BatchSlot? slot = cached.Batch;
-        if (slot is null || last.Mesh != r.mesh || !ReferenceEquals(last.Texture, mat.Texture)
-            || last.Scale != mat.TextureScale || last.Offset != mat.TextureOffset || last.Unlit != mat.Unlit)
+        if (slot is null || slot.Key.Mesh != r.mesh || !string.Equals(slot.Key.Texture, mat.Texture, StringComparison.Ordinal)
+            || slot.Key.Scale != mat.TextureScale || slot.Key.Offset != mat.TextureOffset || slot.Key.Unlit != mat.Unlit)
         {
             var key = new BatchKey(r.mesh, mat.Texture, mat.TextureScale, mat.TextureOffset, mat.Unlit);
             if (!batches.TryGetValue(key, out slot))
             {
                 batches[key] = slot = new BatchSlot(key);
             }
-            cached.Key = key;
             cached.Batch = slot;
         }
         if (slot.Frame != frame)
@@ -396,7 +395,6 @@ internal sealed class DrawList(bool cullsEarly = true)
         public int GroundBuild = -1;
         public int GroundVersion = -1;
         public BuiltinMesh GroundMesh;
-        public BatchKey Key;
         public BatchSlot? Batch;
     }
 
