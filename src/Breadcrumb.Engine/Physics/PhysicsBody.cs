@@ -73,6 +73,7 @@ internal sealed class PhysicsBody
         Object = obj;
         Rigidbody = rigidbody;
         Order = order;
+        physics.LookAt(this);
     }
 
     /// <summary>Registration order: bodies are created, synced and reported in it.</summary>
@@ -88,7 +89,29 @@ internal sealed class PhysicsBody
     /// <summary>The colliders whose shapes this body carries, ordered by id.</summary>
     public List<Collider> Colliders { get; } = [];
 
-    public bool ShapesDirty { get; set; } = true;
+    public bool ShapesDirty
+    {
+        get => shapesDirty;
+        set
+        {
+            shapesDirty = value;
+            if (value)
+            {
+                physics.LookAt(this);
+            }
+        }
+    }
+
+    private bool shapesDirty = true;
+
+    /// <summary>In the physics' list of bodies to prepare and write back (see <see cref="PhysicsWorld.LookAt"/>).</summary>
+    public bool InLookAt { get; set; }
+
+    /// <summary>Where the body stands in the physics' list of resting bodies whose settings are watched, or -1.</summary>
+    public int RestingIndex { get; set; } = -1;
+
+    /// <summary>Taken out of the world: the lists drop it when they next meet it.</summary>
+    public bool Gone { get; set; }
 
     /// <summary>The object's placement version when the body last matched it.</summary>
     public int SyncedPlacementVersion { get; private set; } = -1;
@@ -114,13 +137,20 @@ internal sealed class PhysicsBody
     /// The object or a collider of the body was moved, switched on or off, or put on another
     /// layer: the body is brought in line in full at the next step.
     /// </summary>
-    public void Touch() => touched = true;
+    public void Touch() => Stir();
+
+    /// <summary>Marks the body as changed by code: it is prepared and written back in full at the next step.</summary>
+    private void Stir()
+    {
+        touched = true;
+        physics.LookAt(this);
+    }
 
     /// <summary>Something changed the shapes, the pose or the layers outside the simulation.</summary>
     public void MarkChanged()
     {
         changedAfterPass = physics.TriggerPassesDone;
-        touched = true;
+        Stir();
         physics.SleepingContactsMayHaveChanged();
     }
 
@@ -184,20 +214,23 @@ internal sealed class PhysicsBody
 
     // ---- Before the step ------------------------------------------------------------------
 
-    /// <summary>Brings the library's body in line with the component, the colliders and the object.</summary>
-    public void PrepareStep(float dt)
+    /// <summary>
+    /// Brings the library's body in line with the component, the colliders and the object. True
+    /// when the body rests untouched: it then needs no look until something changes it.
+    /// </summary>
+    public bool PrepareStep(float dt)
     {
         if (IsUntouchedSleeper())
         {
             // Nothing to bring in line: the full preparation would change nothing.
             StepStartVelocity = restVelocity;
             activeAtStepStart = false;
-            return;
+            return true;
         }
         touched = true;
         if (!PrepareShapes())
         {
-            return;
+            return false;
         }
         ApplySettings(dt);
         Place(dt);
@@ -215,18 +248,21 @@ internal sealed class PhysicsBody
         acceleration = Vector3.Zero;
         StepStartVelocity = j.Velocity.ToN();
         activeAtStepStart = j.IsActive;
+        return false;
     }
+
+    /// <summary>A resting body whose component's fields still match what the library was given.</summary>
+    public bool RestingSettingsHold() => SettingsApplied();
 
     /// <summary>
     /// A live body that sleeps (or a static one), untouched since its last write-back, whose
     /// object has not moved and whose component asks for nothing new. Kinematic bodies always
-    /// follow their objects, so they never count. A move of the object or of a collider's, and a
-    /// switch of the component or a collider, touch the body as they happen (see
-    /// <see cref="Touch"/>), so only the component's fields are read here.
+    /// follow their objects, so they never count. Only bodies in the physics' look-at list are
+    /// asked; a resting one joins it again when a move or switch touches it (see <see cref="Touch"/>).
     /// </summary>
     private bool IsUntouchedSleeper() =>
         !touched && asleepAtWriteBack && physics.SkipsWhatRests && Jitter is not null && !ShapesDirty && appliedMotion != MotionType.Kinematic
-        && SettingsApplied();
+        && WantsLive() && Object.PlacementVersion == SyncedPlacementVersion && SettingsApplied();
 
     /// <summary>True when <see cref="ApplySettings"/> would change nothing (a NaN field never matches, as there).</summary>
     private bool SettingsApplied()
@@ -277,6 +313,7 @@ internal sealed class PhysicsBody
         j.Friction = DefaultFriction;
         LibraryFriction = DefaultFriction;
         Jitter = j;
+        physics.SlipperyMayHaveChanged();
         physics.NoteSpawn();
         MarkChanged();
         appliedMotion = MotionType.Dynamic;
@@ -321,6 +358,7 @@ internal sealed class PhysicsBody
         physics.Jitter.Remove(Jitter);
         physics.SleepingContactsMayHaveChanged();
         Jitter = null;
+        physics.SlipperyMayHaveChanged();
         moveTarget = null;
         rotationTarget = null;
         ShapesDirty = true;
@@ -436,6 +474,7 @@ internal sealed class PhysicsBody
         {
             j.Friction = float.IsFinite(rb.friction) ? Math.Max(0f, rb.friction) : DefaultFriction;
             LibraryFriction = j.Friction;
+            physics.SlipperyMayHaveChanged();
             appliedFriction = rb.friction;
         }
         MotionAxes axes = AxesOf(rb);
@@ -668,7 +707,7 @@ internal sealed class PhysicsBody
         {
             return;
         }
-        touched = true;
+        Stir();
         if (Jitter is null)
         {
             pendingVelocity = v;
@@ -688,7 +727,7 @@ internal sealed class PhysicsBody
         {
             return;
         }
-        touched = true;
+        Stir();
         if (Jitter is null)
         {
             pendingAngularVelocity = w;
@@ -708,7 +747,7 @@ internal sealed class PhysicsBody
         {
             return;
         }
-        touched = true;
+        Stir();
         switch (mode)
         {
             case ForceMode.Force:
@@ -736,7 +775,7 @@ internal sealed class PhysicsBody
         {
             return false;
         }
-        touched = true;
+        Stir();
         Jitter!.MotionType = MotionType.Dynamic;
         appliedMotion = MotionType.Dynamic;
         MarkChanged();
@@ -745,13 +784,13 @@ internal sealed class PhysicsBody
 
     public void Sleep()
     {
-        touched = true;
+        Stir();
         Jitter?.SetActivationState(false);
     }
 
     public void WakeUp()
     {
-        touched = true;
+        Stir();
         Jitter?.SetActivationState(true);
     }
 
@@ -759,7 +798,7 @@ internal sealed class PhysicsBody
     {
         if (IsUsable(p))
         {
-            touched = true;
+            Stir();
             moveTarget = p;
         }
     }
@@ -768,7 +807,7 @@ internal sealed class PhysicsBody
     {
         if (IsUsable(q))
         {
-            touched = true;
+            Stir();
             rotationTarget = Quaternion.Normalize(q);
         }
     }

@@ -7,11 +7,26 @@ public sealed partial class PhysicsWorld
     /// <summary>The bodies that grip less than the default, gathered before each step: few, so the pass over contacts stays short.</summary>
     private readonly List<PhysicsBody> slipperyBodies = [];
 
-    private void NoteIfSlippery(PhysicsBody body)
+    private bool slipperyDirty = true;
+
+    /// <summary>A body's friction, or whether it is in the simulation, changed: the slippery ones are gathered again.</summary>
+    internal void SlipperyMayHaveChanged() => slipperyDirty = true;
+
+    /// <summary>Gathers the slippery live bodies in registration order, when one may have come, gone or changed.</summary>
+    private void GatherSlipperyBodies()
     {
-        if (body.LibraryFriction < PhysicsBody.DefaultFriction && body.Jitter is not null)
+        if (!slipperyDirty && SkipsWhatRests)
         {
-            slipperyBodies.Add(body);
+            return;
+        }
+        slipperyDirty = false;
+        slipperyBodies.Clear();
+        foreach (PhysicsBody body in bodies)
+        {
+            if (body.LibraryFriction < PhysicsBody.DefaultFriction && body.Jitter is not null)
+            {
+                slipperyBodies.Add(body);
+            }
         }
     }
 

@@ -185,6 +185,12 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         body.Despawn();
         bodies.Remove(body);
+        body.Gone = true;
+        if (body.RestingIndex >= 0)
+        {
+            StopResting(body);
+        }
+        slipperyDirty = true;
         if (body.Rigidbody is null)
         {
             sceneryBodies.Remove(body.Object);
@@ -228,13 +234,8 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
         SyncColliders();
-        slipperyBodies.Clear();
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            PhysicsBody body = bodies[i];
-            body.PrepareStep(dt);
-            NoteIfSlippery(body);
-        }
+        PrepareBodies(dt);
+        GatherSlipperyBodies();
         if (jitter is not null)
         {
             Vector3 g = Gravity;
@@ -244,9 +245,13 @@ public sealed partial class PhysicsWorld : IDisposable
             StepLibrary(jitter, dt);
             NoteAwakeBodies(jitter);
             ClearRestless();
-            for (int i = 0; i < bodies.Count; i++)
+            OrderLookAt();
+            // A write-back can move another body's object (a child body under a moving one): that
+            // body joins the list for the next step, not this pass.
+            int writeBacks = lookAt.Count;
+            for (int i = 0; i < writeBacks; i++)
             {
-                PhysicsBody body = bodies[i];
+                PhysicsBody body = lookAt[i];
                 writingBack = body;
                 bool still = body.WriteBack();
                 writingBack = null;
@@ -267,6 +272,136 @@ public sealed partial class PhysicsWorld : IDisposable
         DeliverEntries();
     }
 
+    // ---- Which bodies a step looks at ----------------------------------------------------
+
+    /// <summary>
+    /// The bodies that may not rest untouched: new, awake, kinematic, switched off, or changed by
+    /// code or by a move of their objects since they last rested. Only these are prepared and
+    /// written back; a body that rests untouched leaves the list until something changes it.
+    /// </summary>
+    private List<PhysicsBody> lookAt = [];
+    private List<PhysicsBody> lookAtSpare = [];
+
+    /// <summary>The resting bodies of rigid bodies, whose public settings are compared every step (nothing tells of a changed field).</summary>
+    private readonly List<PhysicsBody> resting = [];
+
+    internal void LookAt(PhysicsBody body)
+    {
+        if (body.RestingIndex >= 0)
+        {
+            StopResting(body);
+        }
+        if (!body.InLookAt)
+        {
+            body.InLookAt = true;
+            lookAt.Add(body);
+        }
+    }
+
+    private void StartResting(PhysicsBody body)
+    {
+        body.InLookAt = false;
+        if (body.Rigidbody is not null)
+        {
+            body.RestingIndex = resting.Count;
+            resting.Add(body);
+        }
+    }
+
+    private void StopResting(PhysicsBody body)
+    {
+        int i = body.RestingIndex;
+        int last = resting.Count - 1;
+        PhysicsBody moved = resting[last];
+        resting[i] = moved;
+        moved.RestingIndex = i;
+        resting.RemoveAt(last);
+        body.RestingIndex = -1;
+    }
+
+    /// <summary>
+    /// Prepares the bodies that need it, in registration order; those found resting untouched
+    /// leave the list. With <see cref="SkipsWhatRests"/> off every body is prepared in full.
+    /// </summary>
+    private void PrepareBodies(float dt)
+    {
+        for (int i = resting.Count - 1; i >= 0; i--)
+        {
+            PhysicsBody b = resting[i];
+            if (!b.RestingSettingsHold())
+            {
+                LookAt(b);
+            }
+        }
+        OrderLookAt();
+        lookAtSpare.Clear();
+        for (int i = 0; i < lookAt.Count; i++)
+        {
+            PhysicsBody body = lookAt[i];
+            if (body.PrepareStep(dt) && SkipsWhatRests)
+            {
+                StartResting(body);
+            }
+            else
+            {
+                lookAtSpare.Add(body);
+            }
+        }
+        (lookAt, lookAtSpare) = (lookAtSpare, lookAt);
+    }
+
+    /// <summary>
+    /// Puts the list in registration order, the order of every pass over bodies, and drops bodies
+    /// that left. A long list is read off the list of all bodies instead of being sorted.
+    /// </summary>
+    private void OrderLookAt()
+    {
+        if (!SkipsWhatRests)
+        {
+            foreach (PhysicsBody b in lookAt)
+            {
+                b.InLookAt = false;
+            }
+            lookAt.Clear();
+            foreach (PhysicsBody b in bodies)
+            {
+                b.InLookAt = true;
+                lookAt.Add(b);
+            }
+            return;
+        }
+        bool ordered = true;
+        bool gone = false;
+        for (int i = 0; i < lookAt.Count; i++)
+        {
+            gone |= lookAt[i].Gone;
+            if (i > 0 && lookAt[i - 1].Order > lookAt[i].Order)
+            {
+                ordered = false;
+            }
+        }
+        if (ordered && !gone)
+        {
+            return;
+        }
+        if (lookAt.Count * 4 > bodies.Count)
+        {
+            lookAt.Clear();
+            foreach (PhysicsBody b in bodies)
+            {
+                if (b.InLookAt)
+                {
+                    lookAt.Add(b);
+                }
+            }
+            return;
+        }
+        lookAt.RemoveAll(static b => b.Gone);
+        lookAt.Sort(BodyOrder);
+    }
+
+    private static readonly Comparison<PhysicsBody> BodyOrder = static (a, b) => a.Order.CompareTo(b.Order);
+
     /// <summary>How many library steps have been taken; a body awake after the last one holds this number.</summary>
     internal int LibrarySteps { get; private set; }
 
@@ -279,6 +414,7 @@ public sealed partial class PhysicsWorld : IDisposable
             if (j.Tag is PhysicsBody body)
             {
                 body.AwakeAfterStep = LibrarySteps;
+                LookAt(body);
             }
         }
     }
@@ -536,6 +672,9 @@ public sealed partial class PhysicsWorld : IDisposable
             b.Despawn();
         }
         bodies.Clear();
+        lookAt.Clear();
+        resting.Clear();
+        slipperyDirty = true;
         colliders.Clear();
         collidersToSync.Clear();
         sceneryBodies.Clear();

@@ -169,6 +169,48 @@ public class RestingBodyTests
 
     private static string Bits(float f) => BitConverter.SingleToInt32Bits(f).ToString("x8");
 
+    /// <summary>
+    /// A resting body on a child object of another body, apart from it: when the parent body is pushed, each of
+    /// its write-backs carries the child's object along, and the child's body must follow it
+    /// there, though nothing but the parent's write-back moved it.
+    /// </summary>
+    private static List<string> Ride(bool skipsWhatRests)
+    {
+        var w = new World(new WorldOptions { Seed = 5 });
+        w.Physics.SkipsWhatRests = skipsWhatRests;
+        PhysicsScene.Ground(w);
+        (SceneObject carrier, Rigidbody carrierBody) = PhysicsScene.DynamicBox(w, new Vector3(0f, 0.5f, 0f), "carrier", 2f);
+        SceneObject rider = w.CreateObject("rider", carrier);
+        rider.LocalPosition = new Vector3(3f, -0.6f, 0f);
+        rider.AddComponent<SphereCollider>().radius = 0.3f;
+        Rigidbody riderBody = rider.AddComponent<Rigidbody>();
+        var seen = new List<string>();
+        for (int step = 1; step <= 400; step++)
+        {
+            if (step == 200)
+            {
+                carrierBody.AddImpulse(new Vector3(6f, 0f, 0f));
+            }
+            if (step == 300)
+            {
+                riderBody.WakeUp();
+            }
+            w.RunSteps(1);
+            Vector3 p = rider.Position;
+            seen.Add($"{step} {Bits(p.X)} {Bits(p.Y)} {Bits(p.Z)} {riderBody.IsSleeping} {carrierBody.IsSleeping}");
+        }
+        return seen;
+    }
+
+    [Fact]
+    public void A_resting_body_carried_by_its_parent_body_follows_it_as_when_every_body_is_visited()
+    {
+        List<string> skipping = Ride(skipsWhatRests: true);
+        Assert.Contains("199", skipping[198].Split(' ')[0]);
+        Assert.EndsWith("True True", skipping[198]);
+        Assert.Equal(Ride(skipsWhatRests: false), skipping);
+    }
+
     [Fact]
     public void A_pile_played_with_resting_bodies_passed_over_is_bit_identical_to_visiting_every_body()
     {
