@@ -2,13 +2,15 @@ namespace Breadcrumb.Desktop.Drawing;
 
 /// <summary>
 /// The lit shader: one directional light plus ambient, material colour times texture, linear fog
-/// by view depth. Light and fog are worked out per vertex: exact on the flat faces that make up
-/// most of a scene, and software GL spends its time on pixels. The light is folded into the
-/// colour the vertex stage hands on (the material's colour and an instance's are constant over a
-/// triangle, so the product interpolates exactly as the light alone would), which leaves each pixel
-/// a texture read, one multiply and the fog. A scene without fog draws with a variant that leaves
-/// the fog out altogether. Two vertex stages share the fragment stage: the instanced one carries
-/// each instance's colour in the otherwise constant bottom row of its transform (see
+/// by view depth. Light and fog are worked out per vertex, as software GL spends its time on
+/// pixels. The light is exact on the flat faces that make up most of a scene; the fog is clamped at
+/// the corners, so on a face where it starts or ends it is an approximation, and cutting such a
+/// face in pieces changes how the fog falls on it. The light is folded into the colour the vertex
+/// stage hands on (the material's colour and an instance's are constant over a triangle, so the
+/// product interpolates exactly as the light alone would), which leaves each pixel a texture read,
+/// one multiply and the fog. A scene without fog draws with a variant that leaves the fog out
+/// altogether. Two vertex stages share the fragment stage: the instanced one carries each
+/// instance's colour in the otherwise constant bottom row of its transform (see
 /// <see cref="InstanceBatch"/>).
 /// </summary>
 internal static class Shaders
