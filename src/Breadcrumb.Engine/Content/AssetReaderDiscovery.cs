@@ -13,7 +13,10 @@ internal static class AssetReaderDiscovery
         {
             foreach (Type t in a.GetExportedTypes())
             {
-                if (t.IsAbstract || t.IsInterface || t.GetConstructor(Type.EmptyTypes) is null)
+                // The reader interface is covariant over classes, so one type test finds every
+                // reader; only those few are asked for their constructor and interfaces, which
+                // reflection answers slowly the first time for each of the assembly's types.
+                if (t.IsAbstract || t.IsInterface || !typeof(IAssetReader<object>).IsAssignableFrom(t) || t.GetConstructor(Type.EmptyTypes) is null)
                 {
                     continue;
                 }
