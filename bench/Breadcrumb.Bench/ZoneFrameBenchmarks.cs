@@ -43,6 +43,8 @@ public class ZoneFrameBenchmarks
         {
             Job job = Job.ShortRun.WithWarmupCount(30).WithIterationCount(1200).WithInvocationCount(1).WithUnrollFactor(1).WithGcForce(false);
             AddJob(ThreadCpuClock.Instance.IsAvailable ? job.WithClock(ThreadCpuClock.Instance) : job);
+            // The generated benchmark project builds the game precompiled, which on a loaded machine takes longer than the default two minutes.
+            WithBuildTimeout(TimeSpan.FromMinutes(10));
         }
     }
 
