@@ -37,6 +37,11 @@ public class CrowdBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // Each case runs in a process of its own, and a small yard's few warm-up frames take a few
+        // milliseconds: too short for the runtime to finish compiling the frame's code at full
+        // optimisation, so 100 or 300 zombies were timed partly on unoptimised code. A busy yard
+        // played for a while first leaves every case timed on the same, fully compiled code.
+        Yard(300).RunFor(30f, Frame);
         world = Yard(Zombies);
         world.RunFor(3f, Frame);
     }
