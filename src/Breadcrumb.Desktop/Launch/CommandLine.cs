@@ -37,12 +37,13 @@ internal sealed class CommandLine
     private readonly Option<string> BenchZoneOption = new("--bench-zone") { Description = "play --scene with the bot for N frames in the window with vsync off and print fps, frame-time percentiles and CPU time per frame", HelpName = "N" };
     private readonly Option<string?> OpenOption = new("--open") { Description = "open a screen at launch: title, pause, options or quit (the menu over the first scene)", HelpName = "SCREEN" };
     private readonly Option<bool> TimingsOption = new("--timings") { Description = "headless: print how long each phase of the start took (command line, content, scene load, first frame) to the error stream" };
+    private readonly Option<bool> TraceScenesOption = new("--trace-scenes") { Description = "in the window: write 'shown: NAME' to the error stream once each scene loaded has drawn its first frame (a cue for scripts that drive the window)" };
     private readonly Option<string> BenchOption = new("--bench-fps") { Description = "draw the benchmark scene (1,000 lit boxes, 50 labels, HUD) for S seconds with vsync off and print the frame rate", HelpName = "S" };
 
     private RootCommand Build(TextWriter output, TextWriter error, LaunchTimings timings, ContentReadAhead? readAhead)
     {
         var root = new RootCommand("Breadcrumb: steer the hero through the zones, rescue the people, reach the escape car.");
-        foreach (Option o in new Option[] { SceneOption, SeedOption, HeadlessOption, SecondsOption, RepeatOption, InputOption, DumpOption, ScreenshotOption, FramesOption, RecordOption, WidthOption, HeightOption, FullscreenOption, MuteOption, AutoplayOption, ContentOption, DebugOption, OpenOption, BenchOption, AntiAliasingOption, RenderScaleOption, BenchZoneOption, TimingsOption })
+        foreach (Option o in new Option[] { SceneOption, SeedOption, HeadlessOption, SecondsOption, RepeatOption, InputOption, DumpOption, ScreenshotOption, FramesOption, RecordOption, WidthOption, HeightOption, FullscreenOption, MuteOption, AutoplayOption, ContentOption, DebugOption, OpenOption, BenchOption, AntiAliasingOption, RenderScaleOption, BenchZoneOption, TimingsOption, TraceScenesOption })
         {
             root.Options.Add(o);
         }
@@ -96,6 +97,10 @@ internal sealed class CommandLine
         if (!headless && r.GetValue(TimingsOption))
         {
             r.AddError("--timings goes with --headless");
+        }
+        if (headless && r.GetValue(TraceScenesOption))
+        {
+            r.AddError("--trace-scenes tells what the window shows: leave out --headless");
         }
     }
 
@@ -168,6 +173,7 @@ internal sealed class CommandLine
         DebugOverlay = p.GetValue(DebugOption),
         OpenScreen = p.GetValue(OpenOption),
         Timings = p.GetValue(TimingsOption),
+        TraceScenes = p.GetValue(TraceScenesOption),
     };
 
     private static int Launch(LaunchOptions options, TextWriter output, TextWriter error, LaunchTimings timings, ContentReadAhead? readAhead)

@@ -62,6 +62,12 @@ internal sealed record LaunchOptions
     /// <summary>Headless: tell how long each phase of the start took (--timings).</summary>
     public bool Timings { get; init; }
 
+    /// <summary>
+    /// The window says on the error stream when each scene it loads is on the screen (--trace-scenes),
+    /// so a script driving it with real input knows when the scene reads its input.
+    /// </summary>
+    public bool TraceScenes { get; init; }
+
     /// <summary>Seconds of the frame-rate benchmark; null: no benchmark.</summary>
     public float? BenchFps { get; init; }
 }

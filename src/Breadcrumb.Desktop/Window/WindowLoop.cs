@@ -28,6 +28,7 @@ internal sealed class WindowLoop
     private bool debug;
     private int reportedErrors;
     private double heldSeconds;
+    private int tracedLoads;
 
     public WindowLoop(World world, WindowHost host, WindowInput windowInput, InputPump pump, GameScreens screens, LaunchOptions options, TextWriter error)
     {
@@ -85,6 +86,7 @@ internal sealed class WindowLoop
                 return SaveScreenshot(shot);
             }
             EndDrawing();
+            TraceShownScene();
             ReportNewProblems();
             if (options.Seconds is float limit && world.Clock.Time + heldSeconds >= limit)
             {
@@ -141,6 +143,20 @@ internal sealed class WindowLoop
             return 1;
         }
         return 0;
+    }
+
+    /// <summary>
+    /// With --trace-scenes, says once per load that its scene is on the screen: events sent after the
+    /// line reach that scene, where events sent earlier may have piled up behind a slow load and come
+    /// in one poll with later ones.
+    /// </summary>
+    private void TraceShownScene()
+    {
+        if (options.TraceScenes && world.LoadCount != tracedLoads)
+        {
+            tracedLoads = world.LoadCount;
+            error.WriteLine($"shown: {world.ActiveSceneName}");
+        }
     }
 
     /// <summary>Writes handler errors and drawing problems that are new since the last frame.</summary>

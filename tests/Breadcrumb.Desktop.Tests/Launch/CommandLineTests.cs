@@ -45,6 +45,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--bench-fps", "fast")]
     [InlineData("--seed", "18446744073709551616")]
     [InlineData("--timings")]
+    [InlineData("--headless", "--trace-scenes")]
     public void A_bad_option_prints_the_usage_and_exits_2(params string[] args)
     {
         (int code, _, string err) = Run(args);

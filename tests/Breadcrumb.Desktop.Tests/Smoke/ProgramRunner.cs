@@ -45,8 +45,12 @@ internal static class ProgramRunner
 
     /// <summary>
     /// Runs the program in a virtual screen of its own (never the desktop's: the driver moves the
-    /// pointer) and, once its window shows, runs <paramref name="driver"/>, shell lines that send it
-    /// real X events with xdotool (<c>$WINDOW</c> is the game's window); then waits for the program to end.
+    /// pointer) and, once the window has drawn its first scene, runs <paramref name="driver"/>, shell
+    /// lines that send it real X events with xdotool (<c>$WINDOW</c> is the game's window); then waits
+    /// for the program to end. The program runs with --trace-scenes, and <c>shown NAME [S]</c> waits
+    /// (up to S seconds, default 100) until it has drawn that scene, which then reads the events sent
+    /// after: a loaded machine may take many seconds over a load, and events sent meanwhile would pile
+    /// up and reach the game in one poll, where the first screen to look takes them all.
     /// </summary>
     public static Result RunDriven(string driver, params string[] args)
     {
@@ -56,25 +60,41 @@ internal static class ProgramRunner
         string script = Path.Combine(Path.GetTempPath(), "breadcrumb-driver-" + Guid.NewGuid().ToString("N") + ".sh");
         File.WriteAllText(script, $$"""
             #!/bin/bash
-            "$@" &
+            # The game's error stream is read here while it runs, and passed on when it ends.
+            log=$(mktemp)
+            "$@" 2>"$log" &
             game=$!
-            WINDOW=
-            # Generous: a loaded machine may take many seconds to open the window.
+            shown() {
+              for i in $(seq 1 $(( ${2:-100} * 4 ))); do
+                grep -q -x -F "shown: $1" "$log" && return 0
+                kill -0 $game 2>/dev/null || break
+                sleep 0.25
+              done
+              echo "driver: the game did not show $1 within ${2:-100} s" >&2
+              return 1
+            }
+            finish() {
+              wait $game
+              status=$?
+              cat "$log" >&2
+              rm -f "$log"
+              exit ${1:-$status}
+            }
+            first=
             for i in $(seq 1 400); do
-              WINDOW=$(xdotool search --onlyvisible --name '^Breadcrumb$' 2>/dev/null | head -n 1)
-              [ -n "$WINDOW" ] && break
+              first=$(grep -m 1 '^shown: ' "$log" | cut -c 8-)
+              [ -n "$first" ] && break
               kill -0 $game 2>/dev/null || break
               sleep 0.25
             done
-            if [ -z "$WINDOW" ]; then
-              echo "driver: the game's window never showed" >&2
+            WINDOW=$(xdotool search --onlyvisible --name '^Breadcrumb$' 2>/dev/null | head -n 1)
+            if [ -z "$first" ] || [ -z "$WINDOW" ]; then
+              echo "driver: the game's window never showed a scene" >&2
               kill $game 2>/dev/null
-              wait $game
-              exit 97
+              finish 97
             fi
-            sleep 1
             {{driver}}
-            wait $game
+            finish
             """.Replace("\r\n", "\n", StringComparison.Ordinal));
         Result result = new(1, "", "");
         try
@@ -84,7 +104,7 @@ internal static class ProgramRunner
                 string auth = Path.Combine(Path.GetTempPath(), "breadcrumb-xauth-" + Guid.NewGuid().ToString("N"));
                 try
                 {
-                    result = Start("xvfb-run", ["-a", "-f", auth, "-s", "-screen 0 1280x720x24", "bash", script, "dotnet", program, .. args], TestPaths.AlsaNullConfig);
+                    result = Start("xvfb-run", ["-a", "-f", auth, "-s", "-screen 0 1280x720x24", "bash", script, "dotnet", program, .. args, "--trace-scenes"], TestPaths.AlsaNullConfig);
                 }
                 finally
                 {

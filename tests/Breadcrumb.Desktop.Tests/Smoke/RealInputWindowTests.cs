@@ -10,17 +10,20 @@ public class RealInputWindowTests
     [Fact]
     public void A_click_whose_press_and_release_arrive_together_starts_the_zone_from_the_title()
     {
-        // Then, whatever the machine's load, the driver quits by keys: Esc opens the pause menu in
-        // the zone (or the title's menu, had the click been lost), Up wraps to Quit, Enter asks,
-        // Down and Enter confirm. The scene the program ends in tells whether the click counted.
-        string driver = "xdotool mousemove --window \"$WINDOW\" 640 360 mousedown 1 mouseup 1; sleep 2\n"
-            + "xdotool mousemove --window \"$WINDOW\" 5 5; sleep 0.5\n"
+        // The click goes in once the title is on the screen, alone in its poll of events. Then the
+        // driver waits for the zone (and gives up on it after a while), and quits by keys either way:
+        // Esc opens the pause menu in the zone (or the title's menu, had the click been lost), Up
+        // wraps to Quit, Enter asks, Down and Enter confirm. The scene the program ends in tells
+        // whether the click counted.
+        string driver = "xdotool mousemove --window \"$WINDOW\" 640 360 mousedown 1 mouseup 1\n"
+            + "shown Zone_1 60\n"
+            + "xdotool mousemove --window \"$WINDOW\" 5 5\n"
             + Taps("Escape", "Up", "Return", "Down", "Return");
 
         ProgramRunner.Result r = ProgramRunner.RunDriven(driver, "--content", TestPaths.Content, "--scene", "Menu_level", "--mute");
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Error}");
-        Assert.Contains("scene=Zone_1 ", r.Output, StringComparison.Ordinal);
+        Assert.True(r.Output.Contains("scene=Zone_1 ", StringComparison.Ordinal), $"{r.Output}\n{r.Error}");
     }
 
     [Fact]
@@ -30,15 +33,18 @@ public class RealInputWindowTests
         // asks, Down and Enter confirm. The program ends by itself only if all of that happened.
         // The pointer rests in a corner, inside the window (which has the keyboard under no window
         // manager) but over no line of the menu, so it never takes the focus from the keys.
-        string driver = "xdotool mousemove --window \"$WINDOW\" 5 5; sleep 0.5\n"
+        string driver = "xdotool mousemove --window \"$WINDOW\" 5 5\n"
             + Taps("Escape", "Down", "Down", "Down", "Down", "Return", "Down", "Return");
 
         ProgramRunner.Result r = ProgramRunner.RunDriven(driver, "--content", TestPaths.Content, "--scene", "Zone_1", "--mute");
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Error}");
-        Assert.Contains("scene=Zone_1 ", r.Output, StringComparison.Ordinal);
+        Assert.True(r.Output.Contains("scene=Zone_1 ", StringComparison.Ordinal), $"{r.Output}\n{r.Error}");
     }
 
-    /// <summary>Shell lines that tap each key, its press and release sent together, 0.8 s apart.</summary>
-    private static string Taps(params string[] keys) => string.Join("\n", keys.Select(k => $"xdotool keydown {k} keyup {k}; sleep 0.8"));
+    /// <summary>
+    /// Shell lines that tap each key, 0.8 s apart, its press and release sent together: xdotool
+    /// waits 12 ms after each key unless told not to, long enough for the game to poll in between.
+    /// </summary>
+    private static string Taps(params string[] keys) => string.Join("\n", keys.Select(k => $"xdotool keydown --delay 0 {k} keyup --delay 0 {k}; sleep 0.8"));
 }
