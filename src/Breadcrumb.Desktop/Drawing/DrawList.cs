@@ -338,9 +338,10 @@ internal sealed class DrawList(bool cullsEarly = true)
     /// </summary>
     private InstanceBatch SlotOf(MeshRenderer r, EMaterial mat, RendererCache cached)
     {
-        // Compared with the batch's own key, which all its renderers share and so stays at hand.
+        // Compared with the batch's own key, which all its renderers share and so stays at hand;
+        // the texture by the very name the renderer had, which needs no look at the text.
         BatchSlot? slot = cached.Batch;
-        if (slot is null || slot.Key.Mesh != r.mesh || !string.Equals(slot.Key.Texture, mat.Texture, StringComparison.Ordinal)
+        if (slot is null || slot.Key.Mesh != r.mesh || !ReferenceEquals(cached.Texture, mat.Texture)
             || slot.Key.Scale != mat.TextureScale || slot.Key.Offset != mat.TextureOffset || slot.Key.Unlit != mat.Unlit)
         {
             var key = new BatchKey(r.mesh, mat.Texture, mat.TextureScale, mat.TextureOffset, mat.Unlit);
@@ -349,6 +350,7 @@ internal sealed class DrawList(bool cullsEarly = true)
                 batches[key] = slot = new BatchSlot(key);
             }
             cached.Batch = slot;
+            cached.Texture = mat.Texture;
         }
         if (slot.Frame != frame)
         {
@@ -396,6 +398,7 @@ internal sealed class DrawList(bool cullsEarly = true)
         public int GroundVersion = -1;
         public BuiltinMesh GroundMesh;
         public BatchSlot? Batch;
+        public string? Texture;
     }
 
     /// <summary>Adds a moving renderer's box to the blob shadow of the moving object it belongs to (its topmost moving ancestor).</summary>
