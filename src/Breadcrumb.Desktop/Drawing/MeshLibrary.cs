@@ -7,23 +7,24 @@ namespace Breadcrumb.Desktop.Drawing;
 
 /// <summary>
 /// The built-in meshes, uploaded once when the window opens. The round ones (sphere, cylinder,
-/// capsule) come in three levels of detail: a head twenty pixels across looks the same with a
-/// third of the triangles, and a software renderer pays for every triangle it is handed.
+/// capsule) come in four levels of detail: a head twenty pixels across looks the same with a
+/// third of the triangles, a limb a few pixels thick the same with six sides, and a software
+/// renderer pays for every vertex and triangle it is handed.
 /// </summary>
 internal sealed class MeshLibrary : IDisposable
 {
     /// <summary>Levels of detail: 0 is the full mesh, <see cref="Details"/> − 1 the coarsest.</summary>
-    public const int Details = 3;
+    public const int Details = 4;
 
     /// <summary>How far, in pixels, the polygon's edge may come inside the true outline before a finer level is used.</summary>
     public const float OutlineTolerancePixels = 0.75f;
 
     /// <summary>Segments around the round meshes at each level of detail.</summary>
-    private static readonly int[] Slices = [20, 12, 8];
+    private static readonly int[] Slices = [20, 12, 8, 6];
 
-    private static readonly int[] SphereRings = [14, 8, 6];
+    private static readonly int[] SphereRings = [14, 8, 6, 4];
 
-    private static readonly int[] CapRings = [6, 3, 2];
+    private static readonly int[] CapRings = [6, 3, 2, 2];
 
     private readonly Mesh[,] meshes = new Mesh[Enum.GetValues<BuiltinMesh>().Length, Details];
 

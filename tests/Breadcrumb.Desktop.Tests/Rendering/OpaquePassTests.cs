@@ -49,8 +49,9 @@ public sealed class OpaquePassTests
     [Theory]
     [InlineData(BuiltinMesh.Sphere, 200f, 0)]
     [InlineData(BuiltinMesh.Sphere, 20f, 1)]
-    [InlineData(BuiltinMesh.Capsule, 4f, 2)]
-    [InlineData(BuiltinMesh.Cylinder, 0f, 2)]
+    [InlineData(BuiltinMesh.Sphere, 8f, 2)]
+    [InlineData(BuiltinMesh.Capsule, 4f, 3)]
+    [InlineData(BuiltinMesh.Cylinder, 0f, 3)]
     [InlineData(BuiltinMesh.Box, 1f, 0)]
     [InlineData(BuiltinMesh.Plane, 1f, 0)]
     public void Round_meshes_coarsen_as_they_shrink_on_screen_and_flat_ones_never(BuiltinMesh mesh, float radiusPixels, int detail) =>
