@@ -83,7 +83,7 @@ internal static class HeadlessRunner
         var sb = new StringBuilder();
         sb.Append(CultureInfo.InvariantCulture,
             $"scene={world.ActiveSceneName} frames={world.Clock.FrameCount} steps={world.Clock.StepCount} objects={world.ObjectCount} loads={world.LoadCount} hash={WorldDigest.Compute(world)}");
-        foreach (KeyValuePair<string, long> c in world.Counters.All.OrderBy(c => c.Key, StringComparer.Ordinal))
+        foreach (KeyValuePair<string, long> c in world.Counters.All)
         {
             sb.Append(CultureInfo.InvariantCulture, $" {c.Key}={c.Value}");
         }
