@@ -13,16 +13,22 @@ internal static partial class ThreadCpuTime
     private const int MacThreadClock = 16;
 
     /// <summary>The calling thread's CPU time so far, or null.</summary>
-    public static TimeSpan? Now()
+    public static TimeSpan? Now() => Nanoseconds() is long ns ? TimeSpan.FromTicks(ns / 100) : null;
+
+    /// <summary>
+    /// The calling thread's CPU time so far in nanoseconds, or null. Whole nanoseconds where the
+    /// platform counts them (Linux, macOS), 100 ns steps on Windows.
+    /// </summary>
+    public static long? Nanoseconds()
     {
         try
         {
             if (OperatingSystem.IsWindows())
             {
-                return GetThreadTimes(GetCurrentThread(), out _, out _, out long kernel, out long user) ? TimeSpan.FromTicks(kernel + user) : null;
+                return GetThreadTimes(GetCurrentThread(), out _, out _, out long kernel, out long user) ? (kernel + user) * 100 : null;
             }
             int clock = OperatingSystem.IsMacOS() ? MacThreadClock : LinuxThreadClock;
-            return ClockGetTime(clock, out TimeSpec t) == 0 ? TimeSpan.FromTicks((t.Seconds * TimeSpan.TicksPerSecond) + (t.Nanoseconds / 100)) : null;
+            return ClockGetTime(clock, out TimeSpec t) == 0 ? (t.Seconds * 1_000_000_000L) + t.Nanoseconds : null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
