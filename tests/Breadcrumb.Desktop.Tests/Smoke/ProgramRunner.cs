@@ -127,17 +127,31 @@ internal static class ProgramRunner
     {
         var info = new ProcessStartInfo(file, arguments) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.Environment["ALSA_CONFIG_PATH"] = alsaConfig;
-        // The program keeps settings and records in the configuration folder: never the real one.
-        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "breadcrumb-test-config");
-        using Process p = Process.Start(info)!;
-        Task<string> output = p.StandardOutput.ReadToEndAsync();
-        Task<string> error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        // The program keeps settings and records in the configuration folder: never the real one,
+        // and never one another run shares. Runs go side by side (test classes in parallel, other
+        // checkouts of the machine), and a window size or record one of them saves must not
+        // reach the next: every run starts as a fresh install does.
+        string config = Path.Combine(Path.GetTempPath(), "breadcrumb-test-config-" + Guid.NewGuid().ToString("N"));
+        info.Environment["XDG_CONFIG_HOME"] = config;
+        try
         {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail($"the program did not finish within 2 minutes: {string.Join(' ', arguments)}");
+            using Process p = Process.Start(info)!;
+            Task<string> output = p.StandardOutput.ReadToEndAsync();
+            Task<string> error = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+            {
+                p.Kill(entireProcessTree: true);
+                Assert.Fail($"the program did not finish within 2 minutes: {string.Join(' ', arguments)}");
+            }
+            return new Result(p.ExitCode, output.Result, error.Result);
         }
-        return new Result(p.ExitCode, output.Result, error.Result);
+        finally
+        {
+            if (Directory.Exists(config))
+            {
+                Directory.Delete(config, recursive: true);
+            }
+        }
     }
 
     private static bool OnPath(string name) =>
