@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using Breadcrumb.Desktop.Drawing;
 using Breadcrumb.Desktop.Headless;
@@ -11,6 +12,9 @@ namespace Breadcrumb.Desktop.Launch;
 internal sealed class CommandLine
 {
     public const int UsageError = 2;
+
+    /// <summary>The name the help's usage lines give the program.</summary>
+    public const string ProgramName = "breadcrumb";
 
     /// <summary>The longest run --seconds asks for: a day of simulated time.</summary>
     public const float MaxSeconds = 86_400f;
@@ -40,14 +44,21 @@ internal sealed class CommandLine
     private readonly Option<bool> TraceScenesOption = new("--trace-scenes") { Description = "in the window: write 'shown: NAME' to the error stream once each scene loaded has drawn its first frame (a cue for scripts that drive the window)" };
     private readonly Option<string> BenchOption = new("--bench-fps") { Description = "draw the benchmark scene (1,000 lit boxes, 50 labels, HUD) for S seconds with vsync off and print the frame rate", HelpName = "S" };
 
-    private RootCommand Build(TextWriter output, TextWriter error, LaunchTimings timings, ContentReadAhead? readAhead)
+    /// <summary>
+    /// The program's command. It is a plain command named for the program rather than the
+    /// library's root command, whose stock help and version options read their descriptions from
+    /// the library's resources when they are made: about 15 ms of every start. The help and
+    /// version options here say the same and read those resources only when help is printed.
+    /// </summary>
+    private Command Build(TextWriter output, TextWriter error, LaunchTimings timings, ContentReadAhead? readAhead)
     {
-        var root = new RootCommand("Breadcrumb: steer the hero through the zones, rescue the people, reach the escape car.");
+        var root = new Command(ProgramName, "Breadcrumb: steer the hero through the zones, rescue the people, reach the escape car.");
         foreach (Option o in new Option[] { SceneOption, SeedOption, HeadlessOption, SecondsOption, RepeatOption, InputOption, DumpOption, ScreenshotOption, FramesOption, RecordOption, WidthOption, HeightOption, FullscreenOption, MuteOption, AutoplayOption, ContentOption, DebugOption, OpenOption, BenchOption, AntiAliasingOption, RenderScaleOption, BenchZoneOption, TimingsOption, TraceScenesOption })
         {
             root.Options.Add(o);
         }
-        VersionInfo.Install(root, output);
+        root.Options.Add(new Option<bool>("--help", "-h", "/h", "-?", "/?") { Description = "Show help and usage information", Arity = ArgumentArity.Zero, Recursive = true, Action = new HelpAction() });
+        root.Options.Add(VersionInfo.Option(output));
         NumberOptions.Seed(SeedOption);
         NumberOptions.Seconds(SecondsOption, MaxSeconds);
         NumberOptions.Whole(RepeatOption, 1, 1000);
@@ -124,7 +135,7 @@ internal sealed class CommandLine
     public static int Run(string[] args, TextWriter output, TextWriter error, ContentReadAhead? readAhead = null)
     {
         var timings = new LaunchTimings();
-        RootCommand root = new CommandLine().Build(output, error, timings, readAhead);
+        Command root = new CommandLine().Build(output, error, timings, readAhead);
         ParseResult parse = root.Parse(args);
         if (parse.Errors.Count > 0)
         {

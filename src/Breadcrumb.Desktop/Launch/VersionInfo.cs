@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Invocation;
+using System.CommandLine.Parsing;
 using System.Reflection;
 
 namespace Breadcrumb.Desktop.Launch;
@@ -23,16 +24,21 @@ internal static class VersionInfo
             : $"Breadcrumb {version} (commit {commit})";
     }
 
-    /// <summary>Makes the parser's own --version print <see cref="Describe()"/> instead of the bare version string.</summary>
-    public static void Install(RootCommand root, TextWriter output)
+    /// <summary>
+    /// --version: prints <see cref="Describe()"/> and exits 0. Given with anything else it is a usage
+    /// error, so that a run never starts with its other options unread.
+    /// </summary>
+    public static Option<bool> Option(TextWriter output)
     {
-        foreach (Option option in root.Options)
+        var option = new Option<bool>("--version") { Description = "Show version information", Arity = ArgumentArity.Zero, Action = new PrintVersion(output) };
+        option.Validators.Add(r =>
         {
-            if (option is VersionOption version)
+            if (!r.Implicit && r.Parent is CommandResult command && command.Children.Any(c => c != r && c is not OptionResult { Implicit: true }))
             {
-                version.Action = new PrintVersion(output);
+                r.AddError("--version option cannot be combined with other arguments.");
             }
-        }
+        });
+        return option;
     }
 
     private sealed class PrintVersion(TextWriter output) : SynchronousCommandLineAction

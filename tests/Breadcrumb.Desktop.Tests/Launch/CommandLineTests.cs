@@ -46,12 +46,29 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--seed", "18446744073709551616")]
     [InlineData("--timings")]
     [InlineData("--headless", "--trace-scenes")]
+    [InlineData("--version", "--headless")]
     public void A_bad_option_prints_the_usage_and_exits_2(params string[] args)
     {
         (int code, _, string err) = Run(args);
         Assert.Equal(2, code);
         Assert.Contains("error:", err, StringComparison.Ordinal);
         Assert.Contains("--headless", err, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("-?")]
+    [InlineData("/h")]
+    [InlineData("validate", "--help")]
+    public void Help_prints_the_usage_on_the_output_and_runs_nothing(params string[] args)
+    {
+        (int code, string output, string err) = Run(args);
+        Assert.Equal((0, ""), (code, err));
+        Assert.Contains("Usage:", output, StringComparison.Ordinal);
+        Assert.Contains(args[0] == "validate" ? "breadcrumb validate [<PATH>] [options]" : "breadcrumb [command] [options]", output, StringComparison.Ordinal);
+        Assert.Contains("-?, -h, --help", output, StringComparison.Ordinal);
+        Assert.Equal(args[0] != "validate", output.Contains("--version", StringComparison.Ordinal));
     }
 
     [Fact]
