@@ -37,13 +37,23 @@ internal sealed class DrawList(bool cullsEarly = true)
     private readonly List<Transparent> staged = [];
     private readonly List<LateKey> lateKeys = [];
     private int frame;
-    private readonly List<(Vector3 Min, Vector3 Max, float Bottom, RendererCache First)> shadowGroups = [];
+    private readonly List<(Vector3 Min, Vector3 Max, float Bottom, int First)> shadowGroups = [];
     private readonly Dictionary<SceneObject, int> shadowIndex = new(ReferenceEqualityComparer.Instance);
     private SceneObject? lastShadowRoot;
     private int lastShadowIndex;
     private readonly GroundHeights ground = new();
     private readonly List<MeshRenderer> groundPieces = [];
-    private readonly List<RendererCache> groundCaches = [];
+    private readonly List<int> groundStates = [];
+
+    // What the list remembers of each renderer, in two flat arrays in the registry's order of the
+    // renderers (entry i belongs to renderer i): the walk reads them front to back, so the memory
+    // ahead is fetched while it works, where an object per renderer was a fetch of its own, from
+    // wherever it lay. The first holds what every renderer needs each frame, the second what only
+    // scenery and things standing still need (their matrices, boxes and fades).
+    private RendererState[] states = [];
+    private KeptPlacement[] kept = [];
+    private int stateCount;
+    private int statesLoad = -1;
     private int groundBuild;
     private int groundBuiltCount = -1;
     private int groundLoad = -1;
@@ -140,9 +150,9 @@ internal sealed class DrawList(bool cullsEarly = true)
         groundBuiltCount = groundPieces.Count;
         groundBuild++;
         ground.Rebuild(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(groundPieces));
-        foreach (RendererCache c in groundCaches)
+        foreach (int i in groundStates)
         {
-            c.GroundBuild = groundBuild;
+            kept[i].GroundBuild = groundBuild;
         }
     }
 
@@ -160,7 +170,7 @@ internal sealed class DrawList(bool cullsEarly = true)
         shadowIndex.Clear();
         lastShadowRoot = null;
         groundPieces.Clear();
-        groundCaches.Clear();
+        groundStates.Clear();
         bool groundChanged = false;
         Vector3 eye = view.Position;
         Vector3 forward = view.Forward;
@@ -168,14 +178,17 @@ internal sealed class DrawList(bool cullsEarly = true)
         int load = world.LoadCount;
         int treeVersion = world.TreeVersion;
         Occlusion.BeginFrame(world, eye, world.Clock.FrameTime);
-        foreach (MeshRenderer r in world.Rendering.MeshRenderers)
+        ReadOnlySpan<MeshRenderer> renderers = world.Rendering.MeshRenderers;
+        AlignStates(renderers, load);
+        for (int i = 0; i < renderers.Length; i++)
         {
+            MeshRenderer r = renderers[i];
             if (!r.IsActiveAndEnabled)
             {
                 continue;
             }
             SceneObject o = r.Object;
-            RendererCache cached = CacheOf(r, load);
+            ref RendererState cached = ref states[i];
             EMaterial mat = r.Material;
             // Opaque built-in meshes go into the batches; the rest is drawn one by one, later.
             bool batched = !(mat.Transparent || mat.Color.A < 0.999f || r.runtimeMesh is not null);
@@ -186,26 +199,27 @@ internal sealed class DrawList(bool cullsEarly = true)
             {
                 // Scenery stands still: its matrix and its box for the occlusion tests are worked out again only when it is moved.
                 int version = o.PlacementVersion;
+                ref KeptPlacement place = ref kept[i];
                 if (cached.Kind != CachedPlacement.Static || cached.PlacementVersion != version || cached.Mesh != r.mesh)
                 {
                     cached.Kind = CachedPlacement.Static;
                     cached.PlacementVersion = version;
                     cached.Mesh = r.mesh;
-                    cached.Position = o.Position;
-                    cached.Scale = o.LossyScale;
-                    cached.World = Convert.World(cached.Position, o.Rotation, cached.Scale);
-                    cached.HasBox = Occlusion.BoxOf(cached.World, MeshLibrary.HalfExtents(r.mesh), out cached.Box);
+                    place.Position = o.Position;
+                    place.Scale = o.LossyScale;
+                    place.World = Convert.World(place.Position, o.Rotation, place.Scale);
+                    place.HasBox = Occlusion.BoxOf(place.World, MeshLibrary.HalfExtents(r.mesh), out place.Box);
                 }
-                pos = cached.Position;
-                scale = cached.Scale;
-                m = cached.World;
+                pos = place.Position;
+                scale = place.Scale;
+                m = place.World;
                 if (r.runtimeMesh is null && !mat.Transparent)
                 {
-                    groundChanged |= StandsOnGround(r, cached, version);
+                    groundChanged |= StandsOnGround(r, i, version);
                 }
-                if (r.runtimeMesh is null && cached.HasBox)
+                if (r.runtimeMesh is null && place.HasBox)
                 {
-                    float fade = Occlusion.FadeOf(ref cached.Fade, cached.Box);
+                    float fade = Occlusion.FadeOf(ref place.Fade, place.Box);
                     if (fade < 0.999f)
                     {
                         staged.Add(new Transparent(Vector3.Dot(pos - eye, forward), 0, r, m, fade));
@@ -220,7 +234,7 @@ internal sealed class DrawList(bool cullsEarly = true)
                 m = Convert.World(pos, view.Rotation, scale);
                 if (r.runtimeMesh is null && !mat.Transparent)
                 {
-                    groundChanged |= StandsOnGround(r, cached, o.PlacementVersion);
+                    groundChanged |= StandsOnGround(r, i, o.PlacementVersion);
                 }
             }
             else
@@ -230,9 +244,10 @@ internal sealed class DrawList(bool cullsEarly = true)
                 int version = o.PlacementVersion;
                 if (still && cached.Kind == CachedPlacement.Still && cached.Recording == recording && cached.PlacementVersion == version)
                 {
-                    pos = cached.Position;
-                    scale = cached.Scale;
-                    m = cached.World;
+                    ref KeptPlacement place = ref kept[i];
+                    pos = place.Position;
+                    scale = place.Scale;
+                    m = place.World;
                 }
                 else
                 {
@@ -242,10 +257,10 @@ internal sealed class DrawList(bool cullsEarly = true)
                     {
                         // Out of view: nothing of it is drawn but its share of a blob shadow.
                         cached.Kind = CachedPlacement.None;
-                        SlotOf(r, mat, cached);
+                        SlotOf(r, mat, ref cached);
                         if (r.castShadow)
                         {
-                            AddShadowPart(r, cached, treeVersion, pos, scale);
+                            AddShadowPart(r, ref cached, i, treeVersion, pos, scale);
                         }
                         continue;
                     }
@@ -254,10 +269,10 @@ internal sealed class DrawList(bool cullsEarly = true)
                     {
                         // Moving on: its matrix is written once, straight into the batch.
                         cached.Kind = CachedPlacement.None;
-                        SlotOf(r, mat, cached).Add(pos, rot, scale, mat.Color);
+                        SlotOf(r, mat, ref cached).Add(pos, rot, scale, mat.Color);
                         if (r.castShadow)
                         {
-                            AddShadowPart(r, cached, treeVersion, pos, scale);
+                            AddShadowPart(r, ref cached, i, treeVersion, pos, scale);
                         }
                         continue;
                     }
@@ -265,14 +280,15 @@ internal sealed class DrawList(bool cullsEarly = true)
                     cached.Kind = still ? CachedPlacement.Still : CachedPlacement.None;
                     cached.Recording = recording;
                     cached.PlacementVersion = version;
-                    cached.Position = pos;
-                    cached.Scale = scale;
-                    cached.World = m;
+                    ref KeptPlacement place = ref kept[i];
+                    place.Position = pos;
+                    place.Scale = scale;
+                    place.World = m;
                 }
             }
             if (batched)
             {
-                SlotOf(r, mat, cached).Add(m, mat.Color);
+                SlotOf(r, mat, ref cached).Add(m, mat.Color);
             }
             else
             {
@@ -280,7 +296,7 @@ internal sealed class DrawList(bool cullsEarly = true)
             }
             if (!o.IsStatic && r.castShadow && r.runtimeMesh is null && !mat.Transparent)
             {
-                AddShadowPart(r, cached, treeVersion, pos, scale);
+                AddShadowPart(r, ref cached, i, treeVersion, pos, scale);
             }
         }
         foreach (SpriteRenderer s in world.Rendering.SpriteRenderers)
@@ -296,13 +312,14 @@ internal sealed class DrawList(bool cullsEarly = true)
     }
 
     /// <summary>Counts a solid piece of scenery into this frame's ground; true when it is not where the ground's last build had it.</summary>
-    private bool StandsOnGround(MeshRenderer r, RendererCache cached, int version)
+    private bool StandsOnGround(MeshRenderer r, int index, int version)
     {
-        bool changed = cached.GroundBuild != groundBuild || cached.GroundVersion != version || cached.GroundMesh != r.mesh;
-        cached.GroundVersion = version;
-        cached.GroundMesh = r.mesh;
+        ref KeptPlacement place = ref kept[index];
+        bool changed = place.GroundBuild != groundBuild || place.GroundVersion != version || place.GroundMesh != r.mesh;
+        place.GroundVersion = version;
+        place.GroundMesh = r.mesh;
         groundPieces.Add(r);
-        groundCaches.Add(cached);
+        groundStates.Add(index);
         return changed;
     }
 
@@ -317,16 +334,72 @@ internal sealed class DrawList(bool cullsEarly = true)
         return ((half.X + half.Y + half.Z) * 1.001f) + 1e-4f;
     }
 
-    /// <summary>What this list remembers of <paramref name="r"/>, kept on the renderer itself; forgotten on a scene load, like the fades.</summary>
-    private RendererCache CacheOf(MeshRenderer r, int load)
+    /// <summary>
+    /// Lines the remembered states up with this frame's renderers. The registry only adds
+    /// renderers at the end and takes leaving ones out keeping the order of the rest, so each
+    /// renderer's state is found at or after its new place and is moved down to it; a renderer
+    /// not found is new and starts afresh. Everything is forgotten on a scene load, fades too.
+    /// </summary>
+    private void AlignStates(ReadOnlySpan<MeshRenderer> renderers, int load)
     {
-        if (r.DrawState is RendererCache c && c.Owner == this && c.Load == load)
+        int n = renderers.Length;
+        if (load != statesLoad)
         {
-            return c;
+            statesLoad = load;
+            Forget(0, stateCount);
+            stateCount = 0;
         }
-        c = new RendererCache(this, load);
-        r.DrawState = c;
-        return c;
+        if (states.Length < n)
+        {
+            int size = Math.Max(n, states.Length * 2);
+            Array.Resize(ref states, size);
+            Array.Resize(ref kept, size);
+        }
+        int at = 0;
+        while (at < n && at < stateCount && ReferenceEquals(states[at].Renderer, renderers[at]))
+        {
+            at++;
+        }
+        if (at == n && n == stateCount)
+        {
+            return;
+        }
+        int from = at;
+        for (; at < n; at++)
+        {
+            int found = from;
+            while (found < stateCount && !ReferenceEquals(states[found].Renderer, renderers[at]))
+            {
+                found++;
+            }
+            if (found == stateCount)
+            {
+                break;
+            }
+            if (found != at)
+            {
+                states[at] = states[found];
+                kept[at] = kept[found];
+            }
+            from = found + 1;
+        }
+        int start = at;
+        Forget(start, Math.Max(stateCount, n));
+        for (; at < n; at++)
+        {
+            states[at].Renderer = renderers[at];
+        }
+        stateCount = n;
+    }
+
+    /// <summary>Resets entries <paramref name="from"/> to <paramref name="to"/> to what a renderer never seen starts with (and lets go of what they held).</summary>
+    private void Forget(int from, int to)
+    {
+        for (int i = from; i < to; i++)
+        {
+            states[i] = default;
+            kept[i] = KeptPlacement.Fresh;
+        }
     }
 
     /// <summary>
@@ -336,7 +409,7 @@ internal sealed class DrawList(bool cullsEarly = true)
     /// (whose key holds the texture's name) is searched only when the mesh, the texture or its
     /// window changed, not for every renderer in every frame.
     /// </summary>
-    private InstanceBatch SlotOf(MeshRenderer r, EMaterial mat, RendererCache cached)
+    private InstanceBatch SlotOf(MeshRenderer r, EMaterial mat, ref RendererState cached)
     {
         // Compared with the batch's own key, which all its renderers share and so stays at hand;
         // the texture by the very name the renderer had, which needs no look at the text.
@@ -376,33 +449,40 @@ internal sealed class DrawList(bool cullsEarly = true)
         Still,
     }
 
-    /// <summary>What the draw list remembers of one renderer from frame to frame.</summary>
-    private sealed class RendererCache(DrawList owner, int load)
+    /// <summary>What the draw list remembers of one renderer from frame to frame, for every renderer in every frame.</summary>
+    private struct RendererState
     {
-        public readonly DrawList Owner = owner;
-        public readonly int Load = load;
+        /// <summary>The renderer this entry belongs to.</summary>
+        public MeshRenderer? Renderer;
+        public BatchSlot? Batch;
+        public string? Texture;
+        public SceneObject? ShadowRoot;
+        public int ShadowTreeVersion;
         public CachedPlacement Kind;
-        public int PlacementVersion = -1;
-        public int Recording = -1;
+        public int PlacementVersion;
+        public int Recording;
         public BuiltinMesh Mesh;
+    }
+
+    /// <summary>What the draw list keeps of scenery and of things standing still: their matrices, boxes, fades and ground.</summary>
+    private struct KeptPlacement
+    {
+        public static readonly KeptPlacement Fresh = new() { Fade = 1f, GroundBuild = -1, GroundVersion = -1 };
+
         public Vector3 Position;
         public Vector3 Scale;
         public Matrix4x4 World;
         public bool HasBox;
         public Occlusion.Box Box;
-        public float Fade = 1f;
-        public SceneObject? ShadowRoot;
-        public int ShadowTreeVersion;
+        public float Fade;
         public GroundHeights.CellHint GroundCell;
-        public int GroundBuild = -1;
-        public int GroundVersion = -1;
+        public int GroundBuild;
+        public int GroundVersion;
         public BuiltinMesh GroundMesh;
-        public BatchSlot? Batch;
-        public string? Texture;
     }
 
     /// <summary>Adds a moving renderer's box to the blob shadow of the moving object it belongs to (its topmost moving ancestor).</summary>
-    private void AddShadowPart(MeshRenderer r, RendererCache cached, int treeVersion, Vector3 pos, Vector3 scale)
+    private void AddShadowPart(MeshRenderer r, ref RendererState cached, int state, int treeVersion, Vector3 pos, Vector3 scale)
     {
         Vector3 half = MeshLibrary.HalfExtents(r.mesh) * Vector3.Abs(scale);
         SceneObject? root = cached.ShadowRoot;
@@ -428,20 +508,20 @@ internal sealed class DrawList(bool cullsEarly = true)
         {
             index = shadowGroups.Count;
             shadowIndex[root] = index;
-            shadowGroups.Add((min, max, min.Y, cached));
+            shadowGroups.Add((min, max, min.Y, state));
             lastShadowRoot = root;
             lastShadowIndex = index;
             return;
         }
         lastShadowRoot = root;
         lastShadowIndex = index;
-        (Vector3 Min, Vector3 Max, float Bottom, RendererCache First) g = shadowGroups[index];
+        (Vector3 Min, Vector3 Max, float Bottom, int First) g = shadowGroups[index];
         shadowGroups[index] = (Vector3.Min(g.Min, min), Vector3.Max(g.Max, max), MathF.Min(g.Bottom, min.Y), g.First);
     }
 
     private void FinishShadows(Vector3 eye)
     {
-        foreach ((Vector3 min, Vector3 max, float bottom, RendererCache first) in shadowGroups)
+        foreach ((Vector3 min, Vector3 max, float bottom, int first) in shadowGroups)
         {
             // A group spread wider than a character (a container of many things) gets no single blob.
             Vector3 size = max - min;
@@ -451,7 +531,7 @@ internal sealed class DrawList(bool cullsEarly = true)
             }
             var centre = new Vector3((min.X + max.X) * 0.5f, bottom, (min.Z + max.Z) * 0.5f);
             // The group's first part remembers the ground cell it stood over, which most frames it still does.
-            if (ground.Below(centre, ref first.GroundCell) is not float y)
+            if (ground.Below(centre, ref kept[first].GroundCell) is not float y)
             {
                 continue;
             }

@@ -108,13 +108,6 @@ public sealed class MeshRenderer : Component, IContentCheck
     /// <summary>Recorded after each physics step, for the blend between the last two.</summary>
     internal PlacementHistory History;
 
-    /// <summary>
-    /// What the drawing side remembers of this renderer from frame to frame (its batch, a still
-    /// object's matrix), kept here so that it never looks a renderer up by hash each frame. The
-    /// engine never reads it.
-    /// </summary>
-    public object? DrawState { get; set; }
-
     /// <summary>Where to draw the object, <paramref name="stepFraction"/> (0..1) of a physics step after the last one.</summary>
     public void BlendedPlacement(float stepFraction, out Vector3 position, out Quaternion rotation) =>
         History.Blend(Object, stepFraction, out position, out rotation);

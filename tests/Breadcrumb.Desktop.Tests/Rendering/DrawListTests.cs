@@ -117,6 +117,36 @@ public sealed class DrawListTests
     }
 
     /// <summary>
+    /// The list keeps what it remembers of each renderer in the order of the world's renderers:
+    /// when some leave from the middle and others come at the end, each keeps its own (a wall
+    /// goes on fading from where it was, a thing standing still keeps its own matrix) and the
+    /// newcomers start afresh.
+    /// </summary>
+    [Fact]
+    public void What_is_remembered_of_each_renderer_stays_with_it_as_others_come_and_go()
+    {
+        MeshRenderer first = Box("First", new Vector3(-3, 0, 0));
+        Box("Second", new Vector3(-1, 0, 0));
+        MeshRenderer wall = Box("Wall", new Vector3(0, 1, 0), isStatic: true);
+        wall.Object.LocalScale = new Vector3(4, 4, 0.5f);
+        Box("Third", new Vector3(1, 0, 0));
+        SceneObject person = world.CreateObject("Person");
+        person.Position = new Vector3(0, 0, 5);
+        person.Tag = "People";
+        Frames(8);
+        float fade = list.Late.Single(t => t.Item == wall).Fade;
+        Assert.InRange(fade, 0.4f, 0.6f);
+
+        first.Object.Destroy();
+        Frames(1);
+        Box("Fourth", new Vector3(3, 0, 0));
+        Frames(1);
+
+        Assert.Equal(fade - (2 * 4f * Frame), list.Late.Single(t => t.Item == wall).Fade, 4);
+        Assert.Equal([new Vector3(-1, 0, 0), new Vector3(1, 0, 0), new Vector3(3, 0, 0)], DrawnPositions());
+    }
+
+    /// <summary>
     /// Moving things out of view are left out of the batches before their matrices are built. The
     /// same zone played twice in step, gathered once so and once with every instance kept, must
     /// give the GPU side the very same draws and blob shadows: the early cull may only leave out
