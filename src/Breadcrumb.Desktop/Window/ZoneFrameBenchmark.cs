@@ -7,6 +7,7 @@ using Breadcrumb.Engine.Content;
 using Breadcrumb.Engine.Core;
 using Breadcrumb.Game.Autoplay;
 using Breadcrumb.Game.Session;
+using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Breadcrumb.Desktop.Window;
@@ -18,7 +19,9 @@ namespace Breadcrumb.Desktop.Window;
 /// per frame over all the process's threads (a software GL renderer fills pixels on its own
 /// threads) and on the main thread alone (which other programs on the machine do not swell), and how the main thread's share splits between the simulation step, drawing (handing
 /// the GPU its work) and finishing the frame (a software renderer fills the pixels then, and the
-/// frame is shown).
+/// frame is shown). A second line times empty frames in the same window right after (the clear
+/// and the present alone, as every frame of the game does them): the floor under any frame on
+/// this machine, to read the zone's figures against.
 /// </summary>
 internal static class ZoneFrameBenchmark
 {
@@ -67,7 +70,46 @@ internal static class ZoneFrameBenchmark
         string main = mainBefore is { } b && mainAfter is { } a ? FormattableString.Invariant($", main thread {(a - b).TotalMilliseconds / frames:0.00}") : "";
         output.WriteLine(FormattableString.Invariant(
             $"bench-zone: {options.Scene} at {GetScreenWidth()}x{GetScreenHeight()}, {frames} frames, anti-aliasing {(host.AntiAliasing ? "on" : "off")}, render scale {host.Renderer.RenderScale:0.##}, GL renderer '{host.GlRenderer}': {1000 * frames / wall:0.0} fps; frame ms median {Percentile(frameMs, 0.5):0.00}, p95 {Percentile(frameMs, 0.95):0.00}; CPU ms per frame {cpu / frames:0.00} (all threads){main}; main thread ms median: simulation {Percentile(simulationMs, 0.5):0.00}, drawing {Percentile(drawMs, 0.5):0.00}, finishing the frame {Percentile(finishMs, 0.5):0.00}"));
+        EmptyFrames(frames, Percentile(frameMs, 0.5), output);
         return 0;
+    }
+
+    /// <summary>
+    /// Frames that clear colour, depth and stencil as the scene does and show the result, with
+    /// nothing drawn: what the renderer and the window system cost before any pixel of the zone.
+    /// </summary>
+    private static void EmptyFrames(int frames, double zoneMedianMs, TextWriter output)
+    {
+        for (int i = 0; i < WarmUpFrames; i++)
+        {
+            EmptyFrame();
+        }
+        var frameMs = new double[frames];
+        using var process = Process.GetCurrentProcess();
+        TimeSpan cpuBefore = process.TotalProcessorTime;
+        long start = Stopwatch.GetTimestamp();
+        long last = start;
+        for (int i = 0; i < frames && !WindowShouldClose(); i++)
+        {
+            EmptyFrame();
+            long now = Stopwatch.GetTimestamp();
+            frameMs[i] = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+            last = now;
+        }
+        double wall = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        process.Refresh();
+        double cpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds;
+        double median = Percentile(frameMs, 0.5);
+        output.WriteLine(FormattableString.Invariant(
+            $"bench-zone: empty frame (clear and present only), {frames} frames: {1000 * frames / wall:0.0} fps; frame ms median {median:0.00}, p95 {Percentile(frameMs, 0.95):0.00}; CPU ms per frame {cpu / frames:0.00} (all threads); the zone's median frame is {zoneMedianMs / Math.Max(median, 1e-6):0.00}x the empty one's"));
+    }
+
+    private static void EmptyFrame()
+    {
+        BeginDrawing();
+        Rlgl.ClearColor(0, 0, 0, 255);
+        GlState.ClearAll();
+        EndDrawing();
     }
 
     private static void Frame(World world, WindowHost host, out double simulationMs, out double drawMs, out double finishMs)

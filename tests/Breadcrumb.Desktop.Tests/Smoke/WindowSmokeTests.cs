@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Breadcrumb.Desktop.Drawing;
 
 namespace Breadcrumb.Desktop.Tests.Smoke;
@@ -167,6 +169,20 @@ public sealed class WindowSmokeTests : IDisposable
         int best = Array.IndexOf(error, error.Min());
         Assert.True(best == 2, $"the screen matches frame {best} best, not frame 2; errors per frame: {string.Join(", ", error.Select(e => e.ToString("0", System.Globalization.CultureInfo.InvariantCulture)))}");
         Assert.True(error[2] < error[0] * 0.5, "the frame shown is hardly told from the first");
+    }
+
+    [Fact]
+    public void The_zone_benchmark_prints_the_zone_frame_rate_and_then_the_empty_frame_floor_beside_it()
+    {
+        ProgramRunner.Result r = ProgramRunner.Run(true, "--content", TestPaths.Content, "--scene", "Zone_1", "--bench-zone", "20", "--mute");
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
+        string[] lines = r.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.Matches(@"^bench-zone: Zone_1 at 1280x720, 20 frames, .*: [1-9][0-9.]* fps; ", lines[0]);
+        Match floor = Regex.Match(lines[1], @"^bench-zone: empty frame \(clear and present only\), 20 frames: [1-9][0-9.]* fps; .* the zone's median frame is ([0-9.]+)x the empty one's$");
+        Assert.True(floor.Success, lines[1]);
+        Assert.True(double.Parse(floor.Groups[1].Value, CultureInfo.InvariantCulture) > 0, lines[1]);
     }
 
     [Fact]
