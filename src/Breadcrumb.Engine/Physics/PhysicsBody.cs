@@ -220,7 +220,7 @@ internal sealed class PhysicsBody
     /// </summary>
     public bool PrepareStep(float dt)
     {
-        if (IsUntouchedSleeper())
+        if (IsUntouchedSleeper(dt))
         {
             // Nothing to bring in line: the full preparation would change nothing.
             StepStartVelocity = restVelocity;
@@ -256,13 +256,25 @@ internal sealed class PhysicsBody
 
     /// <summary>
     /// A live body that sleeps (or a static one), untouched since its last write-back, whose
-    /// object has not moved and whose component asks for nothing new. Kinematic bodies always
-    /// follow their objects, so they never count. Only bodies in the physics' look-at list are
-    /// asked; a resting one joins it again when a move or switch touches it (see <see cref="Touch"/>).
+    /// object has not moved and whose component asks for nothing new. Only bodies in the physics'
+    /// look-at list are asked; a resting one joins it again when a move or switch touches it (see
+    /// <see cref="Touch"/>).
     /// </summary>
-    private bool IsUntouchedSleeper() =>
-        !touched && asleepAtWriteBack && physics.SkipsWhatRests && Jitter is not null && !ShapesDirty && appliedMotion != MotionType.Kinematic
+    private bool IsUntouchedSleeper(float dt) =>
+        !touched && asleepAtWriteBack && physics.SkipsWhatRests && Jitter is not null && !ShapesDirty
+        && (appliedMotion != MotionType.Kinematic || SweepWouldRepeat(dt))
         && WantsLive() && Object.PlacementVersion == SyncedPlacementVersion && SettingsApplied();
+
+    /// <summary>
+    /// A kinematic body follows its object by a sweep each step. One that slept through the whole
+    /// of its last step, swept over the same length, with its object not moved since, would be
+    /// given the very speeds it was given then and still holds (a sleeping body's pose and speeds
+    /// are left alone by the step): a standing zombie costs nothing until it moves.
+    /// </summary>
+    private bool SweepWouldRepeat(float dt) => !activeAtStepStart && dt == sweptStep;
+
+    /// <summary>The step length of the last sweep that gave speeds; NaN after a jump, whose next sweep differs from it.</summary>
+    private float sweptStep = float.NaN;
 
     /// <summary>True when <see cref="ApplySettings"/> would change nothing (a NaN field never matches, as there).</summary>
     private bool SettingsApplied()
@@ -575,6 +587,7 @@ internal sealed class PhysicsBody
         Vector3 delta = position - j.Position.ToN();
         if (delta.Length() > SweepLimit)
         {
+            sweptStep = float.NaN;
             MarkChanged();
             j.Position = position.ToJ();
             j.Orientation = rotation.ToJ();
@@ -582,6 +595,7 @@ internal sealed class PhysicsBody
             j.AngularVelocity = JVector.Zero;
             return;
         }
+        sweptStep = dt;
         j.Velocity = (delta / dt).ToJ();
         Quaternion d = Quaternion.Normalize(rotation * Quaternion.Conjugate(j.Orientation.ToN()));
         if (d.W < 0f)

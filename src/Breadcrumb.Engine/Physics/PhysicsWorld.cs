@@ -515,10 +515,7 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
         (collidersSyncing, collidersToSync) = (collidersToSync, collidersSyncing);
-        if (collidersSyncing.Count > 1)
-        {
-            collidersSyncing.Sort(ColliderIdOrder);
-        }
+        collidersSyncing.SortById();
         for (int i = 0; i < collidersSyncing.Count; i++)
         {
             Collider c = collidersSyncing[i];
@@ -530,8 +527,6 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         collidersSyncing.Clear();
     }
-
-    private static readonly Comparison<Collider> ColliderIdOrder = static (a, b) => a.Id.CompareTo(b.Id);
 
     private void SyncCollider(Collider c, bool assign)
     {
@@ -577,8 +572,8 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>The colliders to look at in the next step (see <see cref="SyncColliders"/>).</summary>
-    private List<Collider> collidersToSync = [];
-    private List<Collider> collidersSyncing = [];
+    private ColliderQueue collidersToSync = new();
+    private ColliderQueue collidersSyncing = new();
 
     /// <summary>While a body writes its pose back, its own colliders and object need no look: the write-back marks them seen.</summary>
     private PhysicsBody? writingBack;

@@ -202,6 +202,85 @@ public class RestingBodyTests
         return seen;
     }
 
+    /// <summary>
+    /// What code does to a standing kinematic body (a zombie that waits) once it sleeps, one body
+    /// each; some changes come through the hierarchy, and two bodies are only visited by others: a
+    /// ball dropped on one, a trigger volume moved over another.
+    /// </summary>
+    private static readonly Action<Rigidbody, World>[] KinematicChanges =
+    [
+        (rb, _) => rb.Object.Position += new Vector3(0.4f, 0f, 0f),
+        (rb, _) => rb.Object.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f) * rb.Object.Rotation,
+        (rb, _) => rb.MovePosition(rb.Object.Position + new Vector3(0f, 0f, 0.5f)),
+        (rb, _) => rb.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f)),
+        (rb, _) => rb.Object.Position += new Vector3(30f, 0f, 0f),
+        (rb, _) => rb.isKinematic = false,
+        (rb, _) => rb.Velocity = new Vector3(0f, 2f, 0f),
+        (rb, _) => rb.Object.GetComponent<Collider>()!.Enabled = false,
+        (rb, _) => rb.Object.Parent!.Position += new Vector3(0f, 0f, -0.3f),
+        (rb, w) => PhysicsScene.DynamicSphere(w, rb.Object.Position + new Vector3(0.2f, 2f, 0f), "drop", 0.3f),
+        (rb, w) => PhysicsScene.Trigger(w, rb.Object.Position + new Vector3(0f, 0f, 3f), new Vector3(1f, 2f, 1f), "late zone").Position = rb.Object.Position,
+    ];
+
+    private static List<string> Stand(bool skipsWhatRests, out int asleepBeforeChanges)
+    {
+        var w = new World(new WorldOptions { Seed = 3 });
+        w.Physics.SkipsWhatRests = skipsWhatRests;
+        PhysicsScene.Ground(w);
+        var bodies = new List<Rigidbody>();
+        var logs = new List<ContactLog>();
+        for (int i = 0; i < KinematicChanges.Length; i++)
+        {
+            // Every other one stands under a holder (the body that the holder's move reaches is one of them).
+            SceneObject? holder = i % 2 == 0 ? w.CreateObject($"holder{i}") : null;
+            SceneObject o = w.CreateObject($"k{i}", holder);
+            o.Position = new Vector3((i * 2.5f) - 12f, 0.5f, 0f);
+            o.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.7f);
+            o.AddComponent<SphereCollider>().radius = 0.5f;
+            var rb = new Rigidbody { isKinematic = true };
+            o.AddComponent(rb);
+            bodies.Add(rb);
+            logs.Add(o.AddComponent<ContactLog>());
+        }
+        var seen = new List<string>();
+        asleepBeforeChanges = 0;
+        const int first = 200;
+        const int every = 30;
+        for (int step = 1; step <= first + (KinematicChanges.Length * every) + 100; step++)
+        {
+            int k = (step - first) / every;
+            if (step >= first && (step - first) % every == 0 && k < KinematicChanges.Length)
+            {
+                KinematicChanges[k](bodies[k], w);
+            }
+            w.RunSteps(1);
+            if (step == first - 1)
+            {
+                asleepBeforeChanges = bodies.Count(b => b.IsSleeping);
+            }
+            foreach (Rigidbody b in bodies)
+            {
+                Vector3 p = b.Object.Position;
+                Quaternion q = b.Object.Rotation;
+                Vector3 v = b.Velocity;
+                seen.Add($"{step} {b.Object.Name} {Bits(p.X)} {Bits(p.Y)} {Bits(p.Z)} {Bits(q.Y)} {Bits(q.W)} {Bits(v.X)} {Bits(v.Y)} {Bits(v.Z)} {b.IsSleeping}");
+            }
+        }
+        foreach (ContactLog l in logs)
+        {
+            seen.Add($"{l.Object.Name}: {string.Join(",", l.Triggers)} | {string.Join(",", l.Collisions.Select(c => $"{c.Step}:{c.Collision.Object.Name}"))}");
+        }
+        return seen;
+    }
+
+    [Fact]
+    public void Standing_kinematic_bodies_passed_over_while_they_sleep_move_as_when_every_body_is_visited()
+    {
+        List<string> skipping = Stand(skipsWhatRests: true, out int asleep);
+        Assert.Equal(KinematicChanges.Length, asleep);
+        Assert.Equal(Stand(skipsWhatRests: false, out _), skipping);
+    }
+
     [Fact]
     public void A_resting_body_carried_by_its_parent_body_follows_it_as_when_every_body_is_visited()
     {

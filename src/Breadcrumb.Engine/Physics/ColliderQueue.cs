@@ -1,0 +1,48 @@
+namespace Breadcrumb.Engine.Physics;
+
+/// <summary>
+/// Colliders waiting for a look at the next step, each kept beside its id: putting a crowd's
+/// queue in id order compares the ids side by side in one array instead of reading every
+/// collider, and a queue filled in id order (agents move in the order they came) is only checked.
+/// </summary>
+internal sealed class ColliderQueue
+{
+    private int[] ids = new int[16];
+    private Collider[] items = new Collider[16];
+
+    public int Count { get; private set; }
+
+    public Collider this[int index] => items[index];
+
+    public void Add(Collider c)
+    {
+        if (Count == items.Length)
+        {
+            Array.Resize(ref ids, Count * 2);
+            Array.Resize(ref items, Count * 2);
+        }
+        ids[Count] = c.Id;
+        items[Count] = c;
+        Count++;
+    }
+
+    public void Clear()
+    {
+        Array.Clear(items, 0, Count);
+        Count = 0;
+    }
+
+    /// <summary>Puts the queue in the order of the ids the colliders had when they joined it (unique, so the order is total).</summary>
+    public void SortById()
+    {
+        Span<int> keys = ids.AsSpan(0, Count);
+        for (int i = 1; i < keys.Length; i++)
+        {
+            if (keys[i - 1] > keys[i])
+            {
+                keys.Sort(items.AsSpan(0, Count));
+                return;
+            }
+        }
+    }
+}
