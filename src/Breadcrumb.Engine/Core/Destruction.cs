@@ -4,12 +4,14 @@ namespace Breadcrumb.Engine.Core;
 
 /// <summary>
 /// Destruction asked for during a frame: objects and components stay readable until the end of
-/// the frame, then their subtrees are removed at once.
+/// the frame, then their subtrees are removed at once. Objects to be set aside leave the scene at
+/// the same moment, after the destructions.
 /// </summary>
-internal sealed class Destruction(ComponentLifecycle lifecycle, HandlerDispatch handlers)
+internal sealed class Destruction(ComponentLifecycle lifecycle, HandlerDispatch handlers, ObjectTree tree)
 {
     private readonly List<SceneObject> objects = [];
     private readonly List<Component> components = [];
+    private readonly List<SceneObject> asides = [];
 
     public void Request(SceneObject? o)
     {
@@ -19,6 +21,17 @@ internal sealed class Destruction(ComponentLifecycle lifecycle, HandlerDispatch 
         }
         o.IsDestroyRequested = true;
         objects.Add(o);
+    }
+
+    public bool RequestSetAside(SceneObject o)
+    {
+        if (o.IsDestroyed || o.IsDestroyRequested || o.IsSetAside || o.IsSetAsideRequested)
+        {
+            return false;
+        }
+        o.IsSetAsideRequested = true;
+        asides.Add(o);
+        return true;
     }
 
     public void Request(Component c)
@@ -34,7 +47,7 @@ internal sealed class Destruction(ComponentLifecycle lifecycle, HandlerDispatch 
     public void Process()
     {
         // Handlers of destroyed components may destroy more: loop until the queues stay empty.
-        while (objects.Count > 0 || components.Count > 0)
+        while (objects.Count > 0 || components.Count > 0 || asides.Count > 0)
         {
             for (int i = 0; i < components.Count; i++)
             {
@@ -52,10 +65,23 @@ internal sealed class Destruction(ComponentLifecycle lifecycle, HandlerDispatch 
                 if (!o.IsDestroyed)
                 {
                     DestroySubtree(o);
-                    o.DetachForDestroy();
+                    if (!tree.ForgetSetAside(o))
+                    {
+                        o.DetachForDestroy();
+                    }
                 }
             }
             objects.Clear();
+            for (int i = 0; i < asides.Count; i++)
+            {
+                SceneObject o = asides[i];
+                o.IsSetAsideRequested = false;
+                if (!o.IsDestroyed)
+                {
+                    tree.SetAside(o);
+                }
+            }
+            asides.Clear();
         }
         handlers.Compact();
     }

@@ -11,6 +11,9 @@ internal sealed class ObjectTree(World world)
     private readonly List<SceneObject> roots = [];
     private readonly List<SceneObject> constructed = [];
     private long nextObjectId = 1;
+
+    /// <summary>Objects out of the scene, kept whole to be put back (see <see cref="World.SetAside"/>).</summary>
+    private readonly HashSet<SceneObject> setAside = [];
     private int constructionDepth;
 
     public IReadOnlyList<SceneObject> Roots => roots;
@@ -282,9 +285,9 @@ internal sealed class ObjectTree(World world)
     private static int CountSubtree(SceneObject o)
     {
         int n = 1;
-        foreach (SceneObject c in o.Children)
+        for (int i = 0; i < o.ChildCount; i++)
         {
-            n += CountSubtree(c);
+            n += CountSubtree(o.GetChild(i));
         }
         return n;
     }
@@ -296,6 +299,44 @@ internal sealed class ObjectTree(World world)
         {
             world.Destroy(roots[i]);
         }
+        if (setAside.Count > 0)
+        {
+            List<SceneObject> aside = [.. setAside];
+            aside.Sort(static (a, b) => a.Id.CompareTo(b.Id));
+            setAside.Clear();
+            foreach (SceneObject o in aside)
+            {
+                world.Destroy(o);
+            }
+        }
+    }
+
+    /// <summary>Takes <paramref name="o"/> out of the scene now: its components are told they are off.</summary>
+    public void SetAside(SceneObject o)
+    {
+        o.MarkSetAside(true);
+        o.RefreshActiveInHierarchy();
+        o.DetachForDestroy();
+        setAside.Add(o);
+    }
+
+    /// <summary>A destroyed object is no longer kept aside; false when it was not set aside itself.</summary>
+    public bool ForgetSetAside(SceneObject o) => setAside.Remove(o);
+
+    public void PutBack(SceneObject o, SceneObject? parent)
+    {
+        if (!setAside.Contains(o))
+        {
+            throw new InvalidOperationException($"'{o.Name}' was not set aside");
+        }
+        if (parent is not null && (parent.World != world || !parent.Exists() || parent.IsInSubtreeOf(o)))
+        {
+            throw new InvalidOperationException($"'{o.Name}' cannot be put back under '{parent.Name}'");
+        }
+        setAside.Remove(o);
+        o.MarkSetAside(false);
+        nextObjectId += CountSubtree(o);
+        o.AttachUnder(parent);
     }
 
     public void AddRoot(SceneObject o)

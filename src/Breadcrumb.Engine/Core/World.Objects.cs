@@ -56,6 +56,25 @@ public sealed partial class World
     /// <summary>Asks for <paramref name="o"/> and its subtree to be destroyed at the end of this frame.</summary>
     public void Destroy(SceneObject? o) => Destruction.Request(o);
 
+    /// <summary>
+    /// Takes <paramref name="o"/> and its subtree out of the scene at the end of this frame, when a
+    /// destruction would, but keeps them whole for <see cref="PutBack"/>: a pool of things laid and
+    /// lifted often (a runner's path markers) then costs a move instead of a build and a
+    /// destruction. Until it is put back the object counts as absent (<c>Exists</c> is false), no
+    /// walk of the scene meets it and its components are off. A destruction asked for in the same
+    /// frame wins; a scene change destroys what is still set aside. False when the object is
+    /// already leaving the scene (destroyed, to be destroyed, or to be set aside).
+    /// </summary>
+    public bool SetAside(SceneObject o) => Destruction.RequestSetAside(o);
+
+    /// <summary>
+    /// Puts an object that was set aside back under <paramref name="parent"/> (null: at the scene
+    /// root), last among its children, with the local placement it had, and turns its components
+    /// on as a move into the scene would. The objects made after it are numbered as if it had been
+    /// made anew, so a pool changes no other object's <see cref="SceneObject.Id"/>.
+    /// </summary>
+    public void PutBack(SceneObject o, SceneObject? parent) => Tree.PutBack(o, parent);
+
     /// <summary>Asks for a destruction after <paramref name="seconds"/> of frame time.</summary>
     public void Destroy(SceneObject o, float seconds) => Timers.ScheduleDestroy(o, seconds);
 

@@ -34,8 +34,8 @@ public sealed partial class World
         Errors = new HandlerErrorPolicy(Options.StrictHandlers);
         Handlers = new HandlerDispatch(Errors);
         Lifecycle = new ComponentLifecycle(Handlers, Errors);
-        Destruction = new Destruction(Lifecycle, Handlers);
         Tree = new ObjectTree(this);
+        Destruction = new Destruction(Lifecycle, Handlers, Tree);
         Loader = new SceneLoader(this);
         frame = new FrameLoop(this);
         Clock = new Clock(Settings.FixedStep);

@@ -108,6 +108,14 @@ public sealed partial class SceneObject
     /// <summary>True once the end of the frame has removed the object: it then counts as absent.</summary>
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>
+    /// True while the object, or an object above it, is set aside (<see cref="World.SetAside"/>): out
+    /// of the scene, kept to be put back, it counts as absent as a destroyed one does.
+    /// </summary>
+    public bool IsSetAside { get; internal set; }
+
+    internal bool IsSetAsideRequested { get; set; }
+
     /// <summary>Set while the object and its components are being built from a template or scene file.</summary>
     internal bool UnderConstruction { get; set; }
 
@@ -364,7 +372,7 @@ public sealed partial class SceneObject
 
     internal void RefreshActiveInHierarchy()
     {
-        bool now = activeSelf && (parent is null ? true : parent.activeInHierarchy) && !IsDestroyed;
+        bool now = activeSelf && (parent is null ? true : parent.activeInHierarchy) && !IsDestroyed && !IsSetAside;
         if (now == activeInHierarchy)
         {
             return;
@@ -407,6 +415,32 @@ public sealed partial class SceneObject
         }
         parent = null;
         World.Tree.Touch();
+    }
+
+    internal void MarkSetAside(bool value)
+    {
+        IsSetAside = value;
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].MarkSetAside(value);
+        }
+    }
+
+    /// <summary>Puts an object that is out of the scene under <paramref name="newParent"/> (null: a root), keeping its local placement.</summary>
+    internal void AttachUnder(SceneObject? newParent)
+    {
+        parent = newParent;
+        if (newParent is null)
+        {
+            World.Tree.AddRoot(this);
+        }
+        else
+        {
+            newParent.children.Add(this);
+            World.Tree.Touch();
+        }
+        MarkPlacementDirty();
+        RefreshActiveInHierarchy();
     }
 
     internal List<SceneObject> ChildList => children;

@@ -89,7 +89,15 @@ public sealed class EnemyRun : Component, IContentCheck
             }
             if (Vector3.Distance(currentTarget.Position, Object.Position) <= ReachDistance)
             {
-                currentTarget.Destroy(); // the next marker becomes the last child at the end of the frame
+                // The next marker becomes the last child at the end of the frame.
+                if (findPath is not null)
+                {
+                    findPath.RemoveMarker(currentTarget);
+                }
+                else
+                {
+                    currentTarget.Destroy();
+                }
             }
         }
         else if (rb is not null)

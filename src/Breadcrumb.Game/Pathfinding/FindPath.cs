@@ -11,7 +11,10 @@ namespace Breadcrumb.Game.Pathfinding;
 /// marker per cell of it under its container ("enemyPathContainer_" and the runner's name), from
 /// the end back, so that the container's last child is the next one to run to. Neither the start
 /// cell nor the one after it gets a marker. After a re-target it ignores further requests for 2 s.
-/// With <see cref="showPath"/> off the markers are laid all the same, but unseen.
+/// With <see cref="showPath"/> off the markers are laid all the same, but unseen. A marker lifted
+/// off the path (reached, or of the old path) is set aside and laid again on a later path, where
+/// the markers are only drawn: a path of fifty cells would otherwise build and destroy fifty
+/// objects from their template.
 /// </summary>
 public sealed class FindPath : Component, IContentCheck
 {
@@ -44,6 +47,15 @@ public sealed class FindPath : Component, IContentCheck
     public SceneObject? enemyPathContainer;
 
     private readonly List<MeshRenderer> renderers = [];
+
+    /// <summary>Markers lifted off the path, oldest first: those set aside by now are laid again.</summary>
+    private readonly Queue<SceneObject> spareMarkers = new();
+
+    /// <summary>Whether markers are kept (null until the first is built): only for a marker that is nothing but drawn parts.</summary>
+    private bool? keepsMarkers;
+
+    /// <summary>The <see cref="showPath"/> the kept markers were laid with.</summary>
+    private bool spareMarkersShown;
 
     protected override void Start()
     {
@@ -126,8 +138,26 @@ public sealed class FindPath : Component, IContentCheck
         }
         for (int i = 0; i < enemyPathContainer.ChildCount; i++)
         {
-            enemyPathContainer.GetChild(i).Destroy();
+            RemoveMarker(enemyPathContainer.GetChild(i));
         }
+    }
+
+    /// <summary>
+    /// Lifts <paramref name="marker"/> off the path at the end of the frame, as a destruction
+    /// would: a marker of this path is kept for the next one where markers are kept, anything
+    /// else is destroyed.
+    /// </summary>
+    public void RemoveMarker(SceneObject marker)
+    {
+        if (keepsMarkers == true && enemyPathContainer.Exists() && marker.Parent == enemyPathContainer)
+        {
+            if (World.SetAside(marker))
+            {
+                spareMarkers.Enqueue(marker);
+            }
+            return;
+        }
+        marker.Destroy();
     }
 
     /// <summary>
@@ -167,6 +197,8 @@ public sealed class FindPath : Component, IContentCheck
         }
     }
 
+    protected override void OnDestroyed() => DropSpareMarkers();
+
     /// <summary>Removes the destination marker, the path's markers and the runner itself (for a destroy list).</summary>
     public void DestroyFunction()
     {
@@ -181,6 +213,19 @@ public sealed class FindPath : Component, IContentCheck
         {
             return;
         }
+        if (spareMarkersShown != showPath)
+        {
+            DropSpareMarkers(); // kept hidden, they would not show now, or the other way round
+            spareMarkersShown = showPath;
+        }
+        if (TakeSpareMarker() is SceneObject spare)
+        {
+            // Its placement under the container, its parts and their switches are as a new
+            // marker's: only its place on the path changes.
+            World.PutBack(spare, enemyPathContainer);
+            spare.Position = cell.m_WorldPos;
+            return;
+        }
         SceneObject marker = Instantiate(enemyPathMarker, Vector3.Zero, Quaternion.Identity);
         marker.SetParent(enemyPathContainer);
         marker.Position = cell.m_WorldPos;
@@ -188,10 +233,53 @@ public sealed class FindPath : Component, IContentCheck
         {
             Hide(marker);
         }
+        keepsMarkers ??= OnlyDrawn(marker);
+    }
+
+    /// <summary>The oldest marker lifted off the path that has left the scene by now, if any.</summary>
+    private SceneObject? TakeSpareMarker()
+    {
+        while (spareMarkers.Count > 0)
+        {
+            SceneObject m = spareMarkers.Peek();
+            if (m.IsSetAside)
+            {
+                spareMarkers.Dequeue();
+                return m;
+            }
+            if (m.Exists())
+            {
+                return null; // lifted this frame: it leaves at the end of the frame, as do those after it
+            }
+            spareMarkers.Dequeue(); // destroyed meanwhile
+        }
+        return null;
+    }
+
+    private void DropSpareMarkers()
+    {
+        while (spareMarkers.Count > 0)
+        {
+            World.Destroy(spareMarkers.Dequeue());
+        }
+    }
+
+    /// <summary>
+    /// Whether every component of the marker only draws it: such a marker holds nothing that its
+    /// time on a path changes, so laying it again is laying a new one.
+    /// </summary>
+    private static bool OnlyDrawn(SceneObject marker)
+    {
+        var parts = new List<Component>();
+        marker.GetComponentsInChildren(parts, includeInactive: true);
+        return parts.TrueForAll(static c => c.GetType() == typeof(MeshRenderer));
     }
 
     private void Hide(SceneObject marker)
     {
+        // The list is filled afresh: kept from one marker to the next, it held every marker ever
+        // hidden, destroyed ones too, and each hide walked them all again.
+        renderers.Clear();
         marker.GetComponentsInChildren(renderers, includeInactive: true);
         foreach (MeshRenderer r in renderers)
         {

@@ -57,9 +57,12 @@ public class RunnerTests
         Stack<Node> last = grid.m_Path;
         string before = RunnerWorld.Cells(last);
 
+        List<SceneObject> laid = [.. path.enemyPathContainer!.Children];
         path.FindingPath(w.Cell(2, 2), w.Cell(7, 7));
-        Assert.DoesNotContain(path.enemyPathContainer!.Children, m => !m.IsDestroyRequested);
         Assert.Equal(before, RunnerWorld.Cells(grid.m_Path)); // the last path found stays
+        w.World.Tick(0f);
+        Assert.Equal(0, path.enemyPathContainer.ChildCount); // the old markers are lifted at the end of the frame
+        Assert.DoesNotContain(laid, m => m.Exists());
 
         path.FindingPath(w.Cell(2, 2), w.Cell(3, 3));
         w.World.RunSteps(1);
@@ -186,6 +189,79 @@ public class RunnerTests
         Assert.InRange(destinations, 3, 10);
         Assert.True(visited.Count > 15, $"visited only {visited.Count} cells");
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Markers_lifted_off_the_path_are_laid_again_and_the_runner_runs_as_with_new_ones(bool showPath)
+    {
+        // A marker with a part that does more than draw is built anew for every cell: the yardstick.
+        (RunnerWorld kept, FindPath keptPath) = Roaming(TwoPartMarker(inert: false), showPath);
+        (RunnerWorld built, FindPath builtPath) = Roaming(TwoPartMarker(inert: true), showPath);
+        var keptMarkers = new HashSet<SceneObject>();
+        var builtMarkers = new HashSet<SceneObject>();
+        for (int frame = 0; frame < 60 * 25; frame++)
+        {
+            kept.World.Tick(1f / 60f);
+            built.World.Tick(1f / 60f);
+            Assert.Equal(Snapshot(builtPath), Snapshot(keptPath));
+            keptMarkers.UnionWith(keptPath.enemyPathContainer!.Children);
+            builtMarkers.UnionWith(builtPath.enemyPathContainer!.Children);
+        }
+        Assert.True(keptMarkers.Count * 2 < builtMarkers.Count, $"{keptMarkers.Count} markers kept, {builtMarkers.Count} built");
+
+        // Paths laid twice in one frame: the first one's markers are still leaving when the second is laid.
+        foreach ((RunnerWorld w, FindPath p) in new[] { (kept, keptPath), (built, builtPath) })
+        {
+            p.FindingPath(p.Object.Position, w.Cell(8, 8));
+            p.FindingPath(p.Object.Position, w.Cell(7, 1));
+            w.World.Tick(1f / 60f);
+        }
+        Assert.Equal(Snapshot(builtPath), Snapshot(keptPath));
+        Assert.Equal(built.World.CreateObject("next").Id, kept.World.CreateObject("next").Id);
+
+        builtPath.DestroyFunction();
+        keptPath.DestroyFunction();
+        kept.World.Tick(1f / 60f);
+        built.World.Tick(1f / 60f);
+        Assert.Equal(built.World.AllObjects().Count(), kept.World.AllObjects().Count());
+        Assert.DoesNotContain(keptMarkers, m => m.Exists());
+    }
+
+    private static (RunnerWorld World, FindPath Path) Roaming(Template marker, bool showPath)
+    {
+        var w = new RunnerWorld();
+        w.AddWall(new Vector3(-1f, 0.5f, 1f), new Vector3(2f, 1f, 2f));
+        w.AddGrid();
+        return (w, w.AddRunner(2, 2, showPath, marker: marker).Path);
+    }
+
+    private static CodeTemplate TwoPartMarker(bool inert) => new CodeTemplate("Marker", w =>
+    {
+        SceneObject m = w.CreateObject("Marker");
+        m.AddComponent<MeshRenderer>();
+        SceneObject glow = w.CreateObject("Glow", m);
+        glow.AddComponent<MeshRenderer>();
+        if (inert)
+        {
+            glow.AddComponent<Inert>();
+        }
+        return m;
+    });
+
+    /// <summary>The runner's placement and its path's markers, to the bit.</summary>
+    private static string Snapshot(FindPath path)
+    {
+        static string Bits(Vector3 v) =>
+            $"{BitConverter.SingleToInt32Bits(v.X)},{BitConverter.SingleToInt32Bits(v.Y)},{BitConverter.SingleToInt32Bits(v.Z)}";
+        IEnumerable<string> markers = path.enemyPathContainer!.Children.Select(m =>
+            $"{m.Name}@{Bits(m.LocalPosition)}:{m.LocalRotation}:{Bits(m.LocalScale)}:{m.ActiveInHierarchy}" +
+            string.Concat(m.Children.Select(g => $"/{g.Name}@{Bits(g.LocalPosition)}:{g.GetComponent<MeshRenderer>()!.IsActiveAndEnabled}")) +
+            $":{m.GetComponent<MeshRenderer>()!.IsActiveAndEnabled}");
+        return $"{Bits(path.Object.Position)} {Bits(path.Object.GetComponent<EnemyRun>()!.body!.Forward)} {Bits(path.target!.Position)} | {string.Join(" ", markers)}";
+    }
+
+    private sealed class Inert : Component;
 
     [Fact]
     public void DestroyFunction_removes_the_runner_its_markers_and_its_destination()

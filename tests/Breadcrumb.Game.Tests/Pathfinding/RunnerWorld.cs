@@ -65,7 +65,7 @@ internal sealed class RunnerWorld
     public Vector3 Cell(int x, int y) => Grid.m_Grid[x, y].m_WorldPos;
 
     /// <summary>A runner standing on cell [x, y]: a sphere body a little above the ground, its visible body a child.</summary>
-    public (FindPath Path, EnemyRun Run) AddRunner(int x, int y, bool showPath = true, string name = "Runner")
+    public (FindPath Path, EnemyRun Run) AddRunner(int x, int y, bool showPath = true, string name = "Runner", Template? marker = null)
     {
         SceneObject r = World.CreateObject(name);
         r.Position = Cell(x, y) + new Vector3(0f, 0.3f, 0f);
@@ -76,7 +76,7 @@ internal sealed class RunnerWorld
         {
             p.showPath = showPath;
             p.targetMarker = Marker;
-            p.enemyPathMarker = Marker;
+            p.enemyPathMarker = marker ?? Marker;
         });
         EnemyRun run = r.AddTo<EnemyRun>(e =>
         {
