@@ -50,7 +50,7 @@ internal sealed class CommandLine
     /// the library's resources when they are made: about 15 ms of every start. The help and
     /// version options here say the same and read those resources only when help is printed.
     /// </summary>
-    private Command Build(TextWriter output, TextWriter error, LaunchTimings timings, ContentReadAhead? readAhead)
+    private Command Build(TextWriter output, TextWriter error, LaunchTimings timings, ContentReadAhead? readAhead, LibraryWarmUp? warmUp)
     {
         var root = new Command(ProgramName, "Breadcrumb: steer the hero through the zones, rescue the people, reach the escape car.");
         foreach (Option o in new Option[] { SceneOption, SeedOption, HeadlessOption, SecondsOption, RepeatOption, InputOption, DumpOption, ScreenshotOption, FramesOption, RecordOption, WidthOption, HeightOption, FullscreenOption, MuteOption, AutoplayOption, ContentOption, DebugOption, OpenOption, BenchOption, AntiAliasingOption, RenderScaleOption, BenchZoneOption, TimingsOption, TraceScenesOption })
@@ -71,7 +71,7 @@ internal sealed class CommandLine
         NumberOptions.AntiAliasing(AntiAliasingOption);
         OpenOption.AcceptOnlyFromAmong("title", "pause", "options", "quit");
         root.Validators.Add(r => WhenReadable(() => CheckCombinations(r)));
-        root.SetAction(parse => Launch(Read(parse), output, error, timings, readAhead));
+        root.SetAction(parse => Launch(Read(parse), output, error, timings, readAhead, warmUp));
 
         var pathArgument = new Argument<string?>("PATH") { Description = "the content folder, or a folder holding content/ (default: found above the working folder)", Arity = ArgumentArity.ZeroOrOne };
         var validate = new Command("validate", "check every scene, template and asset file; exit 1 on errors");
@@ -131,11 +131,15 @@ internal sealed class CommandLine
         }
     }
 
-    /// <summary>Parses and runs; returns the exit code. <paramref name="readAhead"/>: content being parsed ahead on other threads, if any.</summary>
-    public static int Run(string[] args, TextWriter output, TextWriter error, ContentReadAhead? readAhead = null)
+    /// <summary>
+    /// Parses and runs; returns the exit code. <paramref name="readAhead"/>: content being parsed
+    /// ahead on other threads, if any; <paramref name="warmUp"/>: the libraries' warm-up, waited for
+    /// before the first scene is built.
+    /// </summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error, ContentReadAhead? readAhead = null, LibraryWarmUp? warmUp = null)
     {
         var timings = new LaunchTimings();
-        Command root = new CommandLine().Build(output, error, timings, readAhead);
+        Command root = new CommandLine().Build(output, error, timings, readAhead, warmUp);
         ParseResult parse = root.Parse(args);
         if (parse.Errors.Count > 0)
         {
@@ -154,7 +158,7 @@ internal sealed class CommandLine
     internal static LaunchOptions? ReadOptions(string[] args)
     {
         var commandLine = new CommandLine();
-        ParseResult parse = commandLine.Build(TextWriter.Null, TextWriter.Null, new LaunchTimings(), null).Parse(args);
+        ParseResult parse = commandLine.Build(TextWriter.Null, TextWriter.Null, new LaunchTimings(), null, null).Parse(args);
         return parse.Errors.Count > 0 ? null : commandLine.Read(parse);
     }
 
@@ -187,11 +191,12 @@ internal sealed class CommandLine
         TraceScenes = p.GetValue(TraceScenesOption),
     };
 
-    private static int Launch(LaunchOptions options, TextWriter output, TextWriter error, LaunchTimings timings, ContentReadAhead? readAhead)
+    private static int Launch(LaunchOptions options, TextWriter output, TextWriter error, LaunchTimings timings, ContentReadAhead? readAhead, LibraryWarmUp? warmUp)
     {
         timings.Lap("command line");
         if (options.BenchFps is float benchSeconds)
         {
+            warmUp?.Wait();
             // A benchmark measures frames as they are in play, collections included.
             StartupCollections.Resume();
             return FrameRateBenchmark.Run(options, benchSeconds, output, error);
@@ -216,6 +221,8 @@ internal sealed class CommandLine
             error.WriteLine($"error: unknown scene '{options.Scene}'; the scenes are: {string.Join(", ", content.SceneNames)}");
             return 1;
         }
+        // The physics library and the baker must not run on two threads at once.
+        warmUp?.Wait();
         timings.Lap("content");
         if (options.BenchZoneFrames is int benchFrames)
         {

@@ -400,14 +400,22 @@ public sealed class ContentLibrary : ISceneSource
         return all.Distinct().ToList();
     }
 
-    private IReadOnlyList<string> ListNames(string folder)
+    private string[] ListNames(string folder)
     {
         string dir = Path.Combine(Root, folder);
         if (!Directory.Exists(dir))
         {
             return [];
         }
-        return [.. Directory.EnumerateFiles(dir, "*.yaml").Select(Path.GetFileNameWithoutExtension).OfType<string>().Order(StringComparer.Ordinal)];
+        // A plain loop and sort: the first listing of a start is on its way to the first scene,
+        // and the query operators' generic code cost it several milliseconds to load.
+        string[] names = Directory.GetFiles(dir, "*.yaml");
+        for (int i = 0; i < names.Length; i++)
+        {
+            names[i] = Path.GetFileNameWithoutExtension(names[i]);
+        }
+        Array.Sort(names, StringComparer.Ordinal);
+        return names;
     }
 
     /// <summary>Names come from files: keep them to plain file names inside their folder.</summary>

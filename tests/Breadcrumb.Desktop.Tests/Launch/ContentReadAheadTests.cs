@@ -102,13 +102,13 @@ public sealed class ContentReadAheadTests : IDisposable
     }
 
     [Fact]
-    public void A_zone_runs_the_same_with_its_content_read_ahead()
+    public void A_zone_runs_the_same_with_its_content_read_ahead_and_the_libraries_warmed_up()
     {
         string[] args = ["--content", TestPaths.Content, "--headless", "--autoplay", "--scene", "Zone_1", "--seconds", "2", "--seed", "3"];
         var plain = new StringWriter();
         Assert.Equal(0, CommandLine.Run(args, plain, TextWriter.Null));
         var ahead = new StringWriter();
-        Assert.Equal(0, CommandLine.Run(args, ahead, TextWriter.Null, ContentReadAhead.Begin(args, workers: 2)));
+        Assert.Equal(0, CommandLine.Run(args, ahead, TextWriter.Null, ContentReadAhead.Begin(args, workers: 2), LibraryWarmUp.Begin(args)));
         Assert.Equal(plain.ToString(), ahead.ToString());
     }
 }
