@@ -40,10 +40,12 @@ internal sealed class DrawList(bool cullsEarly = true)
     private readonly List<(Vector3 Min, Vector3 Max, float Bottom, int First)> shadowGroups = [];
     private readonly Dictionary<SceneObject, int> shadowIndex = new(ReferenceEqualityComparer.Instance);
     private SceneObject? lastShadowRoot;
+    private SceneObject? lastRootParent;
+    private SceneObject? lastRoot;
+    private int lastRootVersion = -1;
     private int lastShadowIndex;
     private readonly GroundHeights ground = new();
-    private readonly List<MeshRenderer> groundPieces = [];
-    private readonly List<int> groundStates = [];
+    private int groundCount;
 
     // What the list remembers of each renderer, in two flat arrays in the registry's order of the
     // renderers (entry i belongs to renderer i): the walk reads them front to back, so the memory
@@ -138,21 +140,25 @@ internal sealed class DrawList(bool cullsEarly = true)
     /// <summary>
     /// Builds the grid of static tops again when the static scenery that stands on it changed
     /// (a scene load, a piece moved, shown, hidden or turned see-through), found from what this
-    /// frame's walk saw: each piece remembers the build it went into and the placement it had.
+    /// frame's walk saw: each piece remembers the build it went into and the placement it had,
+    /// and the walk counts them, so a frame where nothing changed lists none of them.
     /// </summary>
-    private void RefreshGround(World world, bool changed)
+    private void RefreshGround(World world, ReadOnlySpan<MeshRenderer> renderers, bool changed)
     {
-        if (!changed && world.LoadCount == groundLoad && groundPieces.Count == groundBuiltCount)
+        if (!changed && world.LoadCount == groundLoad && groundCount == groundBuiltCount)
         {
             return;
         }
         groundLoad = world.LoadCount;
-        groundBuiltCount = groundPieces.Count;
+        groundBuiltCount = groundCount;
         groundBuild++;
-        ground.Rebuild(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(groundPieces));
-        foreach (int i in groundStates)
+        ground.Rebuild(renderers);
+        for (int i = 0; i < renderers.Length; i++)
         {
-            kept[i].GroundBuild = groundBuild;
+            if (GroundHeights.IsGround(renderers[i]))
+            {
+                kept[i].GroundBuild = groundBuild;
+            }
         }
     }
 
@@ -169,8 +175,7 @@ internal sealed class DrawList(bool cullsEarly = true)
         shadowGroups.Clear();
         shadowIndex.Clear();
         lastShadowRoot = null;
-        groundPieces.Clear();
-        groundStates.Clear();
+        groundCount = 0;
         bool groundChanged = false;
         Vector3 eye = view.Position;
         Vector3 forward = view.Forward;
@@ -253,14 +258,15 @@ internal sealed class DrawList(bool cullsEarly = true)
                 {
                     pos = r.BlendedPosition(alpha);
                     scale = o.LossyScale;
-                    if (batched && cullsEarly && !frustum.MaySee(pos, Reach(r.mesh, scale)))
+                    Vector3 half = HalfSize(r.mesh, scale);
+                    if (batched && cullsEarly && !frustum.MaySee(pos, Reach(half)))
                     {
                         // Out of view: nothing of it is drawn but its share of a blob shadow.
                         cached.Kind = CachedPlacement.None;
                         SlotOf(r, mat, ref cached);
                         if (r.castShadow)
                         {
-                            AddShadowPart(r, ref cached, i, treeVersion, pos, scale);
+                            AddShadowPart(r, ref cached, i, treeVersion, pos, half);
                         }
                         continue;
                     }
@@ -272,7 +278,7 @@ internal sealed class DrawList(bool cullsEarly = true)
                         SlotOf(r, mat, ref cached).Add(pos, rot, scale, mat.Color);
                         if (r.castShadow)
                         {
-                            AddShadowPart(r, ref cached, i, treeVersion, pos, scale);
+                            AddShadowPart(r, ref cached, i, treeVersion, pos, half);
                         }
                         continue;
                     }
@@ -296,7 +302,7 @@ internal sealed class DrawList(bool cullsEarly = true)
             }
             if (!o.IsStatic && r.castShadow && r.runtimeMesh is null && !mat.Transparent)
             {
-                AddShadowPart(r, ref cached, i, treeVersion, pos, scale);
+                AddShadowPart(r, ref cached, i, treeVersion, pos, HalfSize(r.mesh, scale));
             }
         }
         foreach (SpriteRenderer s in world.Rendering.SpriteRenderers)
@@ -307,7 +313,7 @@ internal sealed class DrawList(bool cullsEarly = true)
                 staged.Add(new Transparent(Vector3.Dot(p - eye, forward), 2, s, Convert.World(p, q, s.Object.LossyScale)));
             }
         }
-        RefreshGround(world, groundChanged);
+        RefreshGround(world, renderers, groundChanged);
         FinishShadows(eye);
     }
 
@@ -318,21 +324,19 @@ internal sealed class DrawList(bool cullsEarly = true)
         bool changed = place.GroundBuild != groundBuild || place.GroundVersion != version || place.GroundMesh != r.mesh;
         place.GroundVersion = version;
         place.GroundMesh = r.mesh;
-        groundPieces.Add(r);
-        groundStates.Add(index);
+        groundCount++;
         return changed;
     }
 
     /// <summary>
-    /// How far from its centre a mesh scaled by <paramref name="scale"/> may reach, whatever its
+    /// How far from its centre a mesh of half size <paramref name="half"/> may reach, whatever its
     /// turn: a little more than the GPU side's own cull takes, so that this cull never leaves out
     /// what that one would keep.
     /// </summary>
-    private static float Reach(BuiltinMesh mesh, Vector3 scale)
-    {
-        Vector3 half = MeshLibrary.HalfExtents(mesh) * Vector3.Abs(scale);
-        return ((half.X + half.Y + half.Z) * 1.001f) + 1e-4f;
-    }
+    private static float Reach(Vector3 half) => ((half.X + half.Y + half.Z) * 1.001f) + 1e-4f;
+
+    /// <summary>The half size along its own axes of a mesh scaled by <paramref name="scale"/>.</summary>
+    private static Vector3 HalfSize(BuiltinMesh mesh, Vector3 scale) => MeshLibrary.HalfExtents(mesh) * Vector3.Abs(scale);
 
     /// <summary>
     /// Lines the remembered states up with this frame's renderers. The registry only adds
@@ -482,17 +486,12 @@ internal sealed class DrawList(bool cullsEarly = true)
     }
 
     /// <summary>Adds a moving renderer's box to the blob shadow of the moving object it belongs to (its topmost moving ancestor).</summary>
-    private void AddShadowPart(MeshRenderer r, ref RendererState cached, int state, int treeVersion, Vector3 pos, Vector3 scale)
+    private void AddShadowPart(MeshRenderer r, ref RendererState cached, int state, int treeVersion, Vector3 pos, Vector3 half)
     {
-        Vector3 half = MeshLibrary.HalfExtents(r.mesh) * Vector3.Abs(scale);
         SceneObject? root = cached.ShadowRoot;
         if (root is null || cached.ShadowTreeVersion != treeVersion)
         {
-            root = r.Object;
-            while (root.Parent is { IsStatic: false } p)
-            {
-                root = p;
-            }
+            root = ShadowRootOf(r.Object, treeVersion);
             cached.ShadowRoot = root;
             cached.ShadowTreeVersion = treeVersion;
         }
@@ -515,8 +514,37 @@ internal sealed class DrawList(bool cullsEarly = true)
         }
         lastShadowRoot = root;
         lastShadowIndex = index;
-        (Vector3 Min, Vector3 Max, float Bottom, int First) g = shadowGroups[index];
-        shadowGroups[index] = (Vector3.Min(g.Min, min), Vector3.Max(g.Max, max), MathF.Min(g.Bottom, min.Y), g.First);
+        ref (Vector3 Min, Vector3 Max, float Bottom, int First) g = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(shadowGroups)[index];
+        g.Min = Vector3.Min(g.Min, min);
+        g.Max = Vector3.Max(g.Max, max);
+        g.Bottom = MathF.Min(g.Bottom, min.Y);
+    }
+
+    /// <summary>
+    /// The topmost moving ancestor of <paramref name="o"/>, found again after the tree changed.
+    /// The parts of a character come one after another and most share their parent with the part
+    /// before, so the last parent's answer is kept and the climb through the ancestors (each an
+    /// object read afresh) is made once per parent rather than once per part.
+    /// </summary>
+    private SceneObject ShadowRootOf(SceneObject o, int treeVersion)
+    {
+        if (o.Parent is not { IsStatic: false } parent)
+        {
+            return o;
+        }
+        if (ReferenceEquals(parent, lastRootParent) && lastRootVersion == treeVersion)
+        {
+            return lastRoot!;
+        }
+        SceneObject root = parent;
+        while (root.Parent is { IsStatic: false } p)
+        {
+            root = p;
+        }
+        lastRootParent = parent;
+        lastRoot = root;
+        lastRootVersion = treeVersion;
+        return root;
     }
 
     private void FinishShadows(Vector3 eye)

@@ -19,6 +19,11 @@ internal sealed class GroundHeights
     /// <summary>Grows with every rebuild, so that a <see cref="CellHint"/> from an older one is not trusted.</summary>
     private int build;
 
+    /// <summary>Whether <paramref name="r"/> is a solid piece of static scenery, whose top counts as ground.</summary>
+    public static bool IsGround(MeshRenderer r) =>
+        r.Object.IsStatic && r.IsActiveAndEnabled && r.runtimeMesh is null && !r.Material.Transparent;
+
+    /// <summary>Builds the grid from the pieces of <paramref name="renderers"/> that are ground (<see cref="IsGround"/>).</summary>
     public void Rebuild(ReadOnlySpan<MeshRenderer> renderers)
     {
         build++;
@@ -26,7 +31,7 @@ internal sealed class GroundHeights
         large.Clear();
         foreach (MeshRenderer r in renderers)
         {
-            if (!r.Object.IsStatic || !r.IsActiveAndEnabled || r.runtimeMesh is not null || r.Material.Transparent)
+            if (!IsGround(r))
             {
                 continue;
             }
