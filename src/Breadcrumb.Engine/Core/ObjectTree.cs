@@ -347,7 +347,12 @@ internal sealed class ObjectTree(World world)
 
     public void RemoveRoot(SceneObject o)
     {
-        roots.Remove(o);
+        // Looked for from the end: the roots that leave are mostly the latest made (shots, pieces).
+        int i = roots.LastIndexOf(o);
+        if (i >= 0)
+        {
+            roots.RemoveAt(i);
+        }
         Touch();
     }
 

@@ -47,21 +47,26 @@ public static class Angles
         Vector3 r = Vector3.Transform(Vector3.UnitX, q);
         float sinPitch = Math.Clamp(-f.Y, -1f, 1f);
         float pitch = MathF.Asin(sinPitch);
-        float yaw;
-        float roll;
-        if (MathF.Abs(sinPitch) > 0.99999f)
-        {
-            // Looking straight up or down: heading and roll turn about the same axis; put it all in heading.
-            roll = 0f;
-            yaw = MathF.Atan2(-r.Z, r.X);
-        }
-        else
-        {
-            yaw = MathF.Atan2(f.X, f.Z);
-            roll = MathF.Atan2(r.Y, u.Y);
-        }
+        float yaw = HeadingRadians(f, r, sinPitch);
+        // Looking straight up or down, heading and roll turn about the same axis: it is all in heading.
+        float roll = MathF.Abs(sinPitch) > 0.99999f ? 0f : MathF.Atan2(r.Y, u.Y);
         return new Vector3(Wrap360(pitch * Rad2Deg), Wrap360(yaw * Rad2Deg), Wrap360(roll * Rad2Deg));
     }
+
+    /// <summary>
+    /// The heading of a rotation in degrees, in [0, 360): the y of <see cref="ToEuler"/> to the
+    /// bit, without working out pitch and roll (for what turns about the vertical alone).
+    /// </summary>
+    public static float Heading(Quaternion q)
+    {
+        Vector3 f = Vector3.Transform(Vector3.UnitZ, q);
+        float sinPitch = Math.Clamp(-f.Y, -1f, 1f);
+        return Wrap360(HeadingRadians(f, MathF.Abs(sinPitch) > 0.99999f ? Vector3.Transform(Vector3.UnitX, q) : default, sinPitch) * Rad2Deg);
+    }
+
+    /// <summary>The heading in radians from the forward and right axes, all in heading when looking straight up or down.</summary>
+    private static float HeadingRadians(Vector3 forward, Vector3 right, float sinPitch) =>
+        MathF.Abs(sinPitch) > 0.99999f ? MathF.Atan2(-right.Z, right.X) : MathF.Atan2(forward.X, forward.Z);
 
     private static float Wrap360(float degrees)
     {

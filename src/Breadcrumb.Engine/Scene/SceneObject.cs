@@ -411,7 +411,13 @@ public sealed partial class SceneObject
         }
         else
         {
-            parent.children.Remove(this);
+            // Looked for from the end: what leaves is mostly the latest come (a runner's next
+            // marker is its container's last child).
+            int i = parent.children.LastIndexOf(this);
+            if (i >= 0)
+            {
+                parent.children.RemoveAt(i);
+            }
         }
         parent = null;
         World.Tree.Touch();

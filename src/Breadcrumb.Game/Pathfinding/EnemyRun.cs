@@ -126,7 +126,7 @@ public sealed class EnemyRun : Component, IContentCheck
         }
         // The heading of the look toward the marker: 0 along +z, 90 along +x.
         float wanted = MathF.Atan2(to.X, to.Z) * Angles.Rad2Deg;
-        float yaw = Angles.LerpAngle(body.EulerAngles.Y, wanted, Time.DeltaTime * TurnRate);
+        float yaw = Angles.LerpAngle(Angles.Heading(body.Rotation), wanted, Time.DeltaTime * TurnRate);
         body.Rotation = Angles.FromEuler(0f, yaw, 0f);
     }
 

@@ -41,6 +41,20 @@ public class AnglesTests
         Assert.Equal(z, e.Z, 2);
     }
 
+    [Fact]
+    public void The_heading_alone_is_the_euler_heading_to_the_bit_also_looking_straight_up_or_down()
+    {
+        var random = new Random(7);
+        var rotations = new List<Quaternion> { Quaternion.Identity, Angles.FromEuler(90f, 30f, 0f), Angles.FromEuler(-90f, 200f, 10f) };
+        for (int i = 0; i < 2000; i++)
+        {
+            rotations.Add(Quaternion.Normalize(new Quaternion(
+                (float)(random.NextDouble() - 0.5), (float)(random.NextDouble() - 0.5), (float)(random.NextDouble() - 0.5), (float)(random.NextDouble() - 0.5))));
+            rotations.Add(Angles.FromEuler(0f, (float)(random.NextDouble() * 720 - 360), 0f));
+        }
+        Assert.All(rotations, q => Assert.Equal(BitConverter.SingleToInt32Bits(Angles.ToEuler(q).Y), BitConverter.SingleToInt32Bits(Angles.Heading(q))));
+    }
+
     [Theory]
     [InlineData(10, 30, 20)]
     [InlineData(350, 10, 20)]
