@@ -1,5 +1,8 @@
 using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Breadcrumb.Engine.Navigation;
+using Breadcrumb.Engine.Scene;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -13,25 +16,38 @@ namespace Breadcrumb.Desktop.Launch;
 /// scene needs them. Only library code and the baker's pure arithmetic run here, on objects of
 /// their own; the main thread waits for the worker before its first scene touches either, so the
 /// two never run at once and every run gives the same game with the warm-up or without it.
+/// Then, while the first scene is read and built, the worker asks the runtime about every
+/// component type the way the build will (its members, its fields' enum types, its constructor's
+/// code): the runtime keeps those answers for any thread, and no game code runs.
 /// </summary>
 internal sealed class LibraryWarmUp
 {
-    private readonly Thread thread;
+    private readonly object gate = new();
+    private bool librariesWarm;
 
     private LibraryWarmUp()
     {
-        thread = new Thread(Run) { IsBackground = true, Name = "library warm-up" };
-        thread.Start();
+        new Thread(Run) { IsBackground = true, Name = "library warm-up" }.Start();
     }
 
     /// <summary>Starts the warm-up; null for the validate command, which builds no scene to play.</summary>
     public static LibraryWarmUp? Begin(IReadOnlyList<string> args) => args.Count > 0 && args[0] == "validate" ? null : new();
 
-    /// <summary>Waits for the warm-up to end; call before the first scene is built.</summary>
-    public void Wait() => thread.Join();
-
-    private static void Run()
+    /// <summary>Waits until the physics library and the baker are done with; call before the first scene is built.</summary>
+    public void Wait()
     {
+        lock (gate)
+        {
+            while (!librariesWarm)
+            {
+                Monitor.Wait(gate);
+            }
+        }
+    }
+
+    private void Run()
+    {
+        // Warming up only saves time: whatever goes wrong here, the game does it again itself.
         try
         {
             StepPhysics();
@@ -39,7 +55,21 @@ internal sealed class LibraryWarmUp
         }
         catch (Exception)
         {
-            // Warming up only saves time: whatever goes wrong here, the game does it again itself.
+        }
+        finally
+        {
+            lock (gate)
+            {
+                librariesWarm = true;
+                Monitor.PulseAll(gate);
+            }
+        }
+        try
+        {
+            AskAboutComponentTypes();
+        }
+        catch (Exception)
+        {
         }
     }
 
@@ -66,5 +96,39 @@ internal sealed class LibraryWarmUp
         NavBakeShape[] solids = [NavBakeShape.Box(new Vector3(0f, -0.5f, 0f), new Vector3(8f, 1f, 8f)), NavBakeShape.Box(new Vector3(1f, 0.5f, 1f), new Vector3(1f, 1f, 1f), Quaternion.CreateFromYawPitchRoll(0.3f, 0f, 0f))];
         NavAreaBox[] areas = [new NavAreaBox(NavBakeShape.Box(new Vector3(-2f, 0f, -2f), new Vector3(2f, 2f, 2f)), 3)];
         NavGridBaker.Bake(solids, areas, new NavBakeSettings());
+    }
+
+    /// <summary>
+    /// What the scene build asks of each component type the first time it meets it: the handler
+    /// methods it declares, its fields and their enum types' names, its constructor made ready to run.
+    /// </summary>
+    private static void AskAboutComponentTypes()
+    {
+        const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        foreach (Assembly assembly in new[] { typeof(Component).Assembly, Game.GameAssembly.Assembly })
+        {
+            foreach (Type t in assembly.GetExportedTypes())
+            {
+                if (t.IsAbstract || !t.IsSubclassOf(typeof(Component)))
+                {
+                    continue;
+                }
+                for (Type? b = t; b is not null && b != typeof(object); b = b.BaseType)
+                {
+                    b.GetMethods(Declared);
+                }
+                foreach (FieldInfo f in t.GetFields(BindingFlags.Instance | BindingFlags.Public))
+                {
+                    if (f.FieldType.IsEnum)
+                    {
+                        Enum.GetNames(f.FieldType);
+                    }
+                }
+                if (t.GetConstructor(Type.EmptyTypes) is { } constructor)
+                {
+                    RuntimeHelpers.PrepareMethod(constructor.MethodHandle);
+                }
+            }
+        }
     }
 }
