@@ -17,7 +17,8 @@ namespace Breadcrumb.Game.Pathfinding;
 /// drops by more than a step costs, so a step raises the total by 0 to twice the step's cost, 28
 /// at most: the totals taken never fall, and every open cell lies within 28 of the level being
 /// taken. When the search gets to the next level it drops the entries of cells already closed,
-/// sorts the rest once, by estimate and then by order of joining, and takes them from the end. A
+/// sorts the rest once, by estimate and then by order of joining (<see cref="SmallSort"/>), and
+/// takes them from the end. A
 /// cell reached at the level being taken has a lower estimate than the cell it is reached from
 /// (same total, more cost so far), so it goes in at the very end of that level with a step or two
 /// of insertion. A cell whose cost drops goes in again under its new, lower total; its old entry
@@ -84,6 +85,18 @@ internal sealed class GridSearch
     private ulong[] levels = new ulong[LevelCount << FirstRoomShift];
 
     private int roomShift = FirstRoomShift;
+
+    /// <summary>
+    /// The level being taken, from <see cref="SmallSort.Front"/> on, sorted, taken from the end: a
+    /// level's entries are moved here when it is taken up. The places before it hold zeros for the sort.
+    /// </summary>
+    private ulong[] taking = new ulong[SmallSort.Front + (1 << FirstRoomShift)];
+
+    /// <summary>The place of each entry in <see cref="taking"/>, from 0: the next cell to expand is read here, not worked out from its entry.</summary>
+    private int[] takingPlaces = new int[1 << FirstRoomShift];
+
+    /// <summary>Room the sort works in.</summary>
+    private readonly ulong[] sortWork = new ulong[SmallSort.Longest];
 
     /// <summary>Entries in each level other than the one being taken.</summary>
     private readonly int[] levelSize = new int[LevelCount];
@@ -154,8 +167,10 @@ internal sealed class GridSearch
         int shift = roomShift;
         int room = 1 << shift;
         ref ulong allLevels = ref MemoryMarshal.GetArrayDataReference(levels);
-        ref ulong level = ref Unsafe.Add(ref allLevels, current << shift); // the level being taken
+        ref ulong level = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(taking), SmallSort.Front); // the level being taken
+        ref int levelPlaces = ref MemoryMarshal.GetArrayDataReference(takingPlaces);
         level = keys.Key(total, 0, startPlace);
+        levelPlaces = startPlace;
         int top = 1; // its entries
         uint waiting = 0; // the levels above it that hold entries, one bit each
 
@@ -173,10 +188,13 @@ internal sealed class GridSearch
                 current = total & LevelMask;
                 waiting &= ~(1u << current);
                 top = TakeUp(current);
-                level = ref Unsafe.Add(ref allLevels, current << shift);
+                level = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(taking), SmallSort.Front);
+                levelPlaces = ref MemoryMarshal.GetArrayDataReference(takingPlaces);
                 continue;
             }
-            int c = keys.PlaceIn(Unsafe.Add(ref level, --top));
+            // The place comes from its own array rather than from the entry: when the cell was put
+            // there by the cell just expanded, its entry is the last thing that cell works out.
+            int c = Unsafe.Add(ref levelPlaces, --top);
             ref int here = ref Unsafe.Add(ref costs, c);
             int g = here;
             Debug.Assert(g >= 0, "a level holds only open cells once taken up");
@@ -238,15 +256,18 @@ internal sealed class GridSearch
                         shift = Grow();
                         room = 1 << shift;
                         allLevels = ref MemoryMarshal.GetArrayDataReference(levels);
-                        level = ref Unsafe.Add(ref allLevels, current << shift);
+                        level = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(taking), SmallSort.Front);
+                        levelPlaces = ref MemoryMarshal.GetArrayDataReference(takingPlaces);
                     }
                     int i = top++;
                     while (i > 0 && Unsafe.Add(ref level, i - 1) > key)
                     {
                         Unsafe.Add(ref level, i) = Unsafe.Add(ref level, i - 1);
+                        Unsafe.Add(ref levelPlaces, i) = Unsafe.Add(ref levelPlaces, i - 1);
                         i--;
                     }
                     Unsafe.Add(ref level, i) = key;
+                    Unsafe.Add(ref levelPlaces, i) = n;
                 }
                 else
                 {
@@ -258,7 +279,8 @@ internal sealed class GridSearch
                         shift = Grow();
                         room = 1 << shift;
                         allLevels = ref MemoryMarshal.GetArrayDataReference(levels);
-                        level = ref Unsafe.Add(ref allLevels, current << shift);
+                        level = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(taking), SmallSort.Front);
+                        levelPlaces = ref MemoryMarshal.GetArrayDataReference(takingPlaces);
                     }
                     Unsafe.Add(ref allLevels, (l << shift) + size) = key;
                     size++;
@@ -282,26 +304,38 @@ internal sealed class GridSearch
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static uint Lower(int g, int was, int bit) => (uint)(((long)g - was) >>> 63) << bit;
 
-    /// <summary>Readies level <paramref name="l"/> to be taken: drops the entries of closed cells, sorts the rest and returns how many there are.</summary>
+    /// <summary>
+    /// Readies level <paramref name="l"/> to be taken: moves the entries of open cells to
+    /// <see cref="taking"/>, dropping those of closed cells, sorts them, notes their places and
+    /// returns how many there are. Kept out of line: the search loop is better off without it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private int TakeUp(int l)
     {
-        Span<ulong> level = levels.AsSpan(l << roomShift, levelSize[l]);
+        int count = levelSize[l];
         levelSize[l] = 0;
         ref int costs = ref MemoryMarshal.GetArrayDataReference(cost);
-        ref ulong first = ref MemoryMarshal.GetReference(level);
+        ref ulong from = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(levels), l << roomShift);
+        // A level holds at most its room, and the level being taken has at least as much.
+        ref ulong to = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(taking), SmallSort.Front);
         int kept = 0;
-        for (int i = 0; i < level.Length; i++)
+        for (int i = 0; i < count; i++)
         {
             // Written every time and kept only for an open cell: the closed ones are too many to guess.
-            ulong key = Unsafe.Add(ref first, i);
-            Unsafe.Add(ref first, kept) = key;
+            ulong key = Unsafe.Add(ref from, i);
+            Unsafe.Add(ref to, kept) = key;
             kept += (int)((uint)~Unsafe.Add(ref costs, keys.PlaceIn(key)) >> 31);
         }
-        level[..kept].Sort();
+        SmallSort.Sort(ref to, kept, ref MemoryMarshal.GetArrayDataReference(sortWork));
+        ref int places = ref MemoryMarshal.GetArrayDataReference(takingPlaces);
+        for (int i = 0; i < kept; i++)
+        {
+            Unsafe.Add(ref places, i) = keys.PlaceIn(Unsafe.Add(ref to, i));
+        }
         return kept;
     }
 
-    /// <summary>Doubles every level's room; returns the new room's power of two.</summary>
+    /// <summary>Doubles every level's room, the level being taken's too; returns the new room's power of two.</summary>
     private int Grow()
     {
         int room = 1 << roomShift;
@@ -311,6 +345,12 @@ internal sealed class GridSearch
             levels.AsSpan(l * room, room).CopyTo(wider.AsSpan(l * room * 2));
         }
         levels = wider;
+        var longer = new ulong[SmallSort.Front + (room * 2)];
+        taking.AsSpan().CopyTo(longer);
+        taking = longer;
+        var morePlaces = new int[room * 2];
+        takingPlaces.AsSpan().CopyTo(morePlaces);
+        takingPlaces = morePlaces;
         return ++roomShift;
     }
 
@@ -321,7 +361,7 @@ internal sealed class GridSearch
     /// How an open cell's entry packs into one number: the estimate, then the order of joining,
     /// both turned round so that a higher number is a cell to take sooner, then the place. Each
     /// part has as many bits as the grid's largest value of it needs; every grid the cell limit
-    /// allows fits in 64.
+    /// allows fits in 63, which the sort of a level (<see cref="SmallSort"/>) needs.
     /// </summary>
     internal readonly struct KeyLayout
     {
@@ -338,7 +378,7 @@ internal sealed class GridSearch
             int joinBits = BitsFor(joins - 1);
             int estimateBits = BitsFor(GridCost.Estimate(columns - 1, rows - 1));
             Bits = placeBits + joinBits + estimateBits;
-            if (Bits > 64)
+            if (Bits > 63)
             {
                 throw new ArgumentException($"a grid of {columns} × {rows} cells is too large for the search");
             }

@@ -155,9 +155,35 @@ public class GridSearchTests
         for (int columns = 1; columns <= GridBase.MaxCells; columns++)
         {
             int rows = GridBase.MaxCells / columns;
-            Assert.InRange(new GridSearch.KeyLayout(columns, rows).Bits, 1, 64);
+            Assert.InRange(new GridSearch.KeyLayout(columns, rows).Bits, 1, 63);
         }
         Assert.Throws<ArgumentException>(() => new GridSearch.KeyLayout(3, 100 * GridBase.MaxCells));
+    }
+
+    [Fact]
+    public void The_sort_of_a_level_orders_runs_of_every_length_and_leaves_the_zeros_before_them()
+    {
+        var random = new Random(7);
+        var work = new ulong[SmallSort.Longest];
+        for (int count = 0; count <= (2 * SmallSort.Longest) + 3; count++)
+        {
+            for (int trial = 0; trial < 20; trial++)
+            {
+                var room = new ulong[SmallSort.Front + count + 1]; // one past the end, so the first place exists when there are none
+                var entries = new HashSet<ulong>();
+                while (entries.Count < count)
+                {
+                    // Distinct, below 2^63, and now and then at the very ends of that range.
+                    ulong value = trial == 0 ? (ulong)long.MaxValue - (ulong)entries.Count : (ulong)random.NextInt64(1, long.MaxValue);
+                    entries.Add(trial == 1 ? (ulong)(entries.Count + 1) : value);
+                }
+                entries.CopyTo(room, SmallSort.Front);
+                ulong[] expected = [.. entries.Order()];
+                SmallSort.Sort(ref room[SmallSort.Front], count, ref work[0]);
+                Assert.Equal(expected, room[SmallSort.Front..^1]);
+                Assert.All(room[..SmallSort.Front], zero => Assert.Equal(0ul, zero));
+            }
+        }
     }
 
     private static (int, int) Free(GridBase grid, WorldRandom random)
