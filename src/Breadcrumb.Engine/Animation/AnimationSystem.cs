@@ -14,12 +14,30 @@ public sealed class AnimationSystem
 
     internal void Unregister(Animator animator) => animators.Remove(animator);
 
+    /// <summary>How far ahead of the pass animators, and half as far ahead their objects and states, start loading.</summary>
+    private const int Ahead = 8;
+
+    private void FetchAhead(int index)
+    {
+        if (index + Ahead < animators.Count)
+        {
+            MemoryAhead.Fetch(animators[index + Ahead]);
+        }
+        if (index + (Ahead / 2) < animators.Count)
+        {
+            Animator a = animators[index + (Ahead / 2)];
+            MemoryAhead.Fetch(a.Object);
+            a.FetchStateAhead();
+        }
+    }
+
     internal void Update(float dt)
     {
         // Events may create or destroy animators: walk the ones there were when the update began.
         int n = animators.Count;
         for (int i = 0; i < n && i < animators.Count; i++)
         {
+            FetchAhead(i);
             Animator a = animators[i];
             if (!a.IsActiveAndEnabled)
             {

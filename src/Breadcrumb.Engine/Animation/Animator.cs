@@ -1,4 +1,5 @@
 using Breadcrumb.Engine.Content;
+using Breadcrumb.Engine.Core;
 using Breadcrumb.Engine.Scene;
 
 namespace Breadcrumb.Engine.Animation;
@@ -128,6 +129,16 @@ public sealed partial class Animator : Component, IContentCheck
         ended = false;
         startInclusive = true;
         playGeneration++;
+    }
+
+    /// <summary>Starts loading the playing state, which the next advance reads first (see <see cref="MemoryAhead"/>).</summary>
+    internal void FetchStateAhead()
+    {
+        List<AnimatorState> list = states;
+        if (current >= 0 && current < list.Count)
+        {
+            MemoryAhead.Fetch(list[current]);
+        }
     }
 
     internal override void AttachToWorld() => World.Animation.Register(this);

@@ -79,6 +79,7 @@ internal sealed class HandlerDispatch(HandlerErrorPolicy errors)
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
+            list.FetchAhead(i);
             if (list.IsResting(i))
             {
                 continue;
@@ -137,6 +138,7 @@ internal sealed class HandlerDispatch(HandlerErrorPolicy errors)
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
+            list.FetchAhead(i);
             if (list.IsResting(i))
             {
                 continue;

@@ -23,6 +23,24 @@ internal sealed class HandlerList(HandlerSet kind)
 
     public void Rest(int index) => resting[index] = true;
 
+    /// <summary>How far ahead of a walk its components, and half as far ahead their objects, start loading.</summary>
+    private const int Ahead = 8;
+
+    /// <summary>Starts loading what the walk at <paramref name="index"/> will read a few entries on (see <see cref="MemoryAhead"/>).</summary>
+    public void FetchAhead(int index)
+    {
+        int far = index + Ahead;
+        if (far < Count && !resting[far])
+        {
+            MemoryAhead.Fetch(items[far]);
+        }
+        int near = index + (Ahead / 2);
+        if (near < Count && !resting[near])
+        {
+            MemoryAhead.Fetch(items[near].Object);
+        }
+    }
+
     public void Add(Component c)
     {
         if (Count == items.Length)

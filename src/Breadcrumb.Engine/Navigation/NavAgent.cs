@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breadcrumb.Engine.Content;
+using Breadcrumb.Engine.Core;
 using Breadcrumb.Engine.Mathematics;
 using Breadcrumb.Engine.Rendering;
 using Breadcrumb.Engine.Scene;
@@ -75,6 +76,13 @@ public sealed class NavAgent : Component
 
     /// <summary>True while a path is known (also when it ends short of an unreachable destination).</summary>
     public bool HasPath => pathCorners.Count > 0;
+
+    /// <summary>Starts loading what a move of the agent reads beyond the agent and its object (see <see cref="MemoryAhead"/>).</summary>
+    internal void FetchMoveAhead()
+    {
+        MemoryAhead.Fetch(pathCorners);
+        Object.FetchMoveAhead();
+    }
 
     /// <summary>True from a new destination until its path has been searched.</summary>
     public bool PathPending { get; internal set; }

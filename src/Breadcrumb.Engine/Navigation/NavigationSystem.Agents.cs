@@ -1,4 +1,5 @@
 using System.Numerics;
+using Breadcrumb.Engine.Core;
 using Breadcrumb.Engine.Mathematics;
 using Breadcrumb.Engine.Scene;
 
@@ -30,6 +31,7 @@ public sealed partial class NavigationSystem
         float maxRadius = 0f;
         for (int k = 0; k < agents.Count; k++)
         {
+            FetchAgentAhead(k);
             if (agentResting[k])
             {
                 continue;
@@ -55,7 +57,28 @@ public sealed partial class NavigationSystem
         BuildHash(MathF.Max(0.5f, 2f * maxRadius));
         for (int i = 0; i < activeCount; i++)
         {
+            if (i + Ahead < activeCount)
+            {
+                active[i + Ahead].FetchMoveAhead();
+            }
             Move(g, active[i], i, dt);
+        }
+    }
+
+    /// <summary>How far ahead of a pass over the agents their parts start loading (see <see cref="MemoryAhead"/>).</summary>
+    private const int Ahead = 4;
+
+    private void FetchAgentAhead(int k)
+    {
+        int far = k + (2 * Ahead);
+        if (far < agents.Count && !agentResting[far])
+        {
+            MemoryAhead.Fetch(agents[far]);
+        }
+        int near = k + Ahead;
+        if (near < agents.Count && !agentResting[near])
+        {
+            MemoryAhead.Fetch(agents[near].Object);
         }
     }
 

@@ -1,3 +1,5 @@
+using Breadcrumb.Engine.Core;
+
 namespace Breadcrumb.Engine.Physics;
 
 /// <summary>
@@ -13,6 +15,22 @@ internal sealed class ColliderQueue
     public int Count { get; private set; }
 
     public Collider this[int index] => items[index];
+
+    /// <summary>Starts loading the colliders a pass over the queue meets a few entries on, and half as far on their objects and bodies (see <see cref="MemoryAhead"/>).</summary>
+    public void FetchAhead(int index)
+    {
+        const int ahead = 8;
+        if (index + ahead < Count)
+        {
+            MemoryAhead.Fetch(items[index + ahead]);
+        }
+        if (index + (ahead / 2) < Count)
+        {
+            Collider c = items[index + (ahead / 2)];
+            MemoryAhead.Fetch(c.Object);
+            MemoryAhead.Fetch(c.Body);
+        }
+    }
 
     public void Add(Collider c)
     {

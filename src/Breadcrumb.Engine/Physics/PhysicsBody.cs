@@ -1,4 +1,5 @@
 using System.Numerics;
+using Breadcrumb.Engine.Core;
 using Breadcrumb.Engine.Scene;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -74,6 +75,14 @@ internal sealed class PhysicsBody
         Rigidbody = rigidbody;
         Order = order;
         physics.LookAt(this);
+    }
+
+    /// <summary>Starts loading what preparing and writing back the body read beyond the body itself (see <see cref="MemoryAhead"/>).</summary>
+    public void FetchPartsAhead()
+    {
+        MemoryAhead.Fetch(Object);
+        MemoryAhead.Fetch(Rigidbody);
+        MemoryAhead.Fetch(Jitter);
     }
 
     /// <summary>Registration order: bodies are created, synced and reported in it.</summary>

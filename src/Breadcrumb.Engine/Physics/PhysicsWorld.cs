@@ -251,6 +251,7 @@ public sealed partial class PhysicsWorld : IDisposable
             int writeBacks = lookAt.Count;
             for (int i = 0; i < writeBacks; i++)
             {
+                FetchAhead(lookAt, i);
                 PhysicsBody body = lookAt[i];
                 writingBack = body;
                 bool still = body.WriteBack();
@@ -337,6 +338,7 @@ public sealed partial class PhysicsWorld : IDisposable
         lookAtSpare.Clear();
         for (int i = 0; i < lookAt.Count; i++)
         {
+            FetchAhead(lookAt, i);
             PhysicsBody body = lookAt[i];
             if (body.PrepareStep(dt) && SkipsWhatRests)
             {
@@ -398,6 +400,21 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         lookAt.RemoveAll(static b => b.Gone);
         lookAt.Sort(BodyOrder);
+    }
+
+    /// <summary>How far ahead of a pass over bodies they, and half as far ahead their parts, start loading (see <see cref="MemoryAhead"/>).</summary>
+    private const int Ahead = 8;
+
+    private static void FetchAhead(List<PhysicsBody> list, int index)
+    {
+        if (index + Ahead < list.Count)
+        {
+            MemoryAhead.Fetch(list[index + Ahead]);
+        }
+        if (index + (Ahead / 2) < list.Count)
+        {
+            list[index + (Ahead / 2)].FetchPartsAhead();
+        }
     }
 
     private static readonly Comparison<PhysicsBody> BodyOrder = static (a, b) => a.Order.CompareTo(b.Order);
@@ -518,6 +535,7 @@ public sealed partial class PhysicsWorld : IDisposable
         collidersSyncing.SortById();
         for (int i = 0; i < collidersSyncing.Count; i++)
         {
+            collidersSyncing.FetchAhead(i);
             Collider c = collidersSyncing[i];
             c.QueuedForSync = false;
             if (!c.IsDestroyed)

@@ -90,6 +90,13 @@ public sealed partial class SceneObject
     /// </summary>
     internal List<Component>? PhysicsParts { get; private set; }
 
+    /// <summary>Starts loading the lists that a move of the object walks: its children and its physics parts (see <see cref="MemoryAhead"/>).</summary>
+    internal void FetchMoveAhead()
+    {
+        MemoryAhead.Fetch(children);
+        MemoryAhead.Fetch(PhysicsParts);
+    }
+
     internal void AddPhysicsPart(Component part) => (PhysicsParts ??= new List<Component>(2)).Add(part);
 
     internal void RemovePhysicsPart(Component part) => PhysicsParts?.Remove(part);

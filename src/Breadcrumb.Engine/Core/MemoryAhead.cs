@@ -1,0 +1,23 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
+namespace Breadcrumb.Engine.Core;
+
+/// <summary>
+/// Asks the processor to start loading an object a pass will reach a few steps later. A crowd's
+/// components and objects lie scattered over far more memory than the cache holds, and a pass
+/// that reads them one after the other waits out each miss in turn; loads started ahead overlap
+/// those waits. Only a hint: it reads and changes nothing, and an object the collector has moved
+/// since only costs a wasted load.
+/// </summary>
+internal static class MemoryAhead
+{
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Fetch(object? o)
+    {
+        if (Sse.IsSupported && o is not null)
+        {
+            Sse.Prefetch0((void*)Unsafe.As<object, nint>(ref o));
+        }
+    }
+}
