@@ -1,6 +1,9 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Reports;
+using BenchmarkDotNet.Running;
 using Breadcrumb.Desktop.Drawing;
 using Breadcrumb.Engine.Core;
 using Breadcrumb.Game.Autoplay;
@@ -17,7 +20,10 @@ namespace Breadcrumb.Bench;
 /// the ratio is what drawing costs the main thread against the simulation. Both are timed in
 /// the thread's own CPU time where it can be read (<see cref="ThreadCpuClock"/>): the time spent
 /// waiting for a core on a loaded machine is no part of either. A zone is started afresh every
-/// few hundred frames, so the bot never runs out of zone to play.
+/// few hundred frames, so the bot never runs out of zone to play. The share columns give the
+/// gathering's mean and median over the step's in the same zone; the two halves are measured in
+/// separate runs, so the library's ratio column (the mean of per-measurement ratios, which
+/// pairs unrelated frames) is left out.
 /// </summary>
 [Config(typeof(FrameConfig))]
 public class ZoneFrameBenchmarks
@@ -43,8 +49,49 @@ public class ZoneFrameBenchmarks
         {
             Job job = Job.ShortRun.WithWarmupCount(30).WithIterationCount(1200).WithInvocationCount(1).WithUnrollFactor(1).WithGcForce(false);
             AddJob(ThreadCpuClock.Instance.IsAvailable ? job.WithClock(ThreadCpuClock.Instance) : job);
+            AddColumn(new ShareOfStepColumn(medians: false), new ShareOfStepColumn(medians: true));
+            HideColumns(Column.Ratio, Column.RatioSD);
             // The generated benchmark project builds the game precompiled, which on a loaded machine takes longer than the default two minutes.
             WithBuildTimeout(TimeSpan.FromMinutes(10));
+        }
+    }
+
+    /// <summary>A benchmark's mean (or median) over the simulation step's in the same zone.</summary>
+    private sealed class ShareOfStepColumn(bool medians) : IColumn
+    {
+        public string Id => nameof(ShareOfStepColumn) + (medians ? "Median" : "Mean");
+
+        public string ColumnName => medians ? "Share of step, medians" : "Share of step, means";
+
+        public bool AlwaysShow => true;
+
+        public ColumnCategory Category => ColumnCategory.Custom;
+
+        public int PriorityInCategory => medians ? 1 : 0;
+
+        public bool IsNumeric => true;
+
+        public UnitType UnitType => UnitType.Dimensionless;
+
+        public string Legend => medians ? "Median over the simulation step's median in the same zone" : "Mean over the simulation step's mean in the same zone";
+
+        public bool IsAvailable(Summary summary) => true;
+
+        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
+
+        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
+
+        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
+        {
+            object? zone = benchmarkCase.Parameters[nameof(Zone)];
+            BenchmarkCase? step = summary.BenchmarksCases.FirstOrDefault(c =>
+                c.Descriptor.WorkloadMethod.Name == nameof(SimulationStep) && Equals(c.Parameters[nameof(Zone)], zone));
+            if (step is null || summary[step]?.ResultStatistics is not { } stepStats || summary[benchmarkCase]?.ResultStatistics is not { } own)
+            {
+                return "?";
+            }
+            double share = medians ? own.Median / stepStats.Median : own.Mean / stepStats.Mean;
+            return share.ToString("P1", System.Globalization.CultureInfo.InvariantCulture);
         }
     }
 
