@@ -20,4 +20,15 @@ internal static class MemoryAhead
             Sse.Prefetch0((void*)Unsafe.As<object, nint>(ref o));
         }
     }
+
+    /// <summary>Starts loading the line that holds <paramref name="place"/>, an element of an array or list.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Fetch<T>(ref T place)
+        where T : unmanaged
+    {
+        if (Sse.IsSupported)
+        {
+            Sse.Prefetch0(Unsafe.AsPointer(ref place));
+        }
+    }
 }

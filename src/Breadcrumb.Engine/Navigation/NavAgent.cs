@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Breadcrumb.Engine.Content;
 using Breadcrumb.Engine.Core;
 using Breadcrumb.Engine.Mathematics;
@@ -82,6 +83,15 @@ public sealed class NavAgent : Component
     {
         MemoryAhead.Fetch(pathCorners);
         Object.FetchMoveAhead();
+    }
+
+    /// <summary>Starts loading the path's next corner (see <see cref="MemoryAhead"/>).</summary>
+    internal void FetchCornerAhead()
+    {
+        if (cornerIndex < pathCorners.Count)
+        {
+            MemoryAhead.Fetch(ref CollectionsMarshal.AsSpan(pathCorners)[cornerIndex]);
+        }
     }
 
     /// <summary>True from a new destination until its path has been searched.</summary>

@@ -61,12 +61,31 @@ public sealed partial class NavigationSystem
             {
                 active[i + Ahead].FetchMoveAhead();
             }
+            if (i + (Ahead / 2) < activeCount)
+            {
+                FetchGroundAhead(g, i + (Ahead / 2));
+            }
             Move(g, active[i], i, dt);
         }
     }
 
     /// <summary>How far ahead of a pass over the agents their parts start loading (see <see cref="MemoryAhead"/>).</summary>
     private const int Ahead = 4;
+
+    /// <summary>Starts loading the next corner of an agent's path, the ground cell it stands on, and its object's children and physics parts, which its move reads.</summary>
+    private void FetchGroundAhead(NavGrid g, int index)
+    {
+        active[index].FetchCornerAhead();
+        active[index].Object.FetchChildrenAhead();
+        ref readonly Filed f = ref filed[index];
+        int cell = g.CellAt(f.X, f.Z);
+        if (cell >= 0)
+        {
+            MemoryAhead.Fetch(ref g.Areas[cell]);
+            MemoryAhead.Fetch(ref g.Heights[cell]);
+            MemoryAhead.Fetch(ref g.Links[cell]);
+        }
+    }
 
     private void FetchAgentAhead(int k)
     {

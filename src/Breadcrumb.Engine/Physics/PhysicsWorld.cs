@@ -426,9 +426,18 @@ public sealed partial class PhysicsWorld : IDisposable
     private void NoteAwakeBodies(JitterWorld library)
     {
         LibrarySteps++;
-        foreach (Jitter2.Dynamics.RigidBody j in library.RigidBodies.Active)
+        ReadOnlySpan<Jitter2.Dynamics.RigidBody> awake = library.RigidBodies.Active;
+        for (int i = 0; i < awake.Length; i++)
         {
-            if (j.Tag is PhysicsBody body)
+            if (i + Ahead < awake.Length)
+            {
+                MemoryAhead.Fetch(awake[i + Ahead]);
+            }
+            if (i + (Ahead / 2) < awake.Length)
+            {
+                MemoryAhead.Fetch(awake[i + (Ahead / 2)].Tag);
+            }
+            if (awake[i].Tag is PhysicsBody body)
             {
                 body.AwakeAfterStep = LibrarySteps;
                 LookAt(body);

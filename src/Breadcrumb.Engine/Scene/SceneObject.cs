@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Breadcrumb.Engine.Core;
 
 namespace Breadcrumb.Engine.Scene;
@@ -95,6 +96,22 @@ public sealed partial class SceneObject
     {
         MemoryAhead.Fetch(children);
         MemoryAhead.Fetch(PhysicsParts);
+    }
+
+    /// <summary>The second stage of <see cref="FetchMoveAhead"/>, once those lists have come: the children and the physics parts themselves.</summary>
+    internal void FetchChildrenAhead()
+    {
+        foreach (SceneObject c in CollectionsMarshal.AsSpan(children))
+        {
+            MemoryAhead.Fetch(c);
+        }
+        if (PhysicsParts is not null)
+        {
+            foreach (Component part in CollectionsMarshal.AsSpan(PhysicsParts))
+            {
+                MemoryAhead.Fetch(part);
+            }
+        }
     }
 
     internal void AddPhysicsPart(Component part) => (PhysicsParts ??= new List<Component>(2)).Add(part);
