@@ -29,6 +29,10 @@ internal sealed class ObjectTree(World world)
 
     public SceneObject CreateObject(string name, SceneObject? parent)
     {
+        if (parent?.IsSetAside == true)
+        {
+            throw new InvalidOperationException($"'{parent.Name}' is set aside: nothing is made under it");
+        }
         var o = new SceneObject(world, name, nextObjectId++);
         if (constructionDepth > 0)
         {

@@ -232,6 +232,11 @@ public sealed partial class SceneObject
         {
             throw new InvalidOperationException($"'{Name}' cannot be put under '{newParent.Name}'");
         }
+        if (IsSetAside || newParent?.IsSetAside == true)
+        {
+            // Out of the scene, it comes back only through PutBack, which numbers it and turns it on.
+            throw new InvalidOperationException($"'{Name}' or '{newParent?.Name}' is set aside: put it back first");
+        }
         Vector3 worldPos = Position;
         Quaternion worldRot = Rotation;
         Vector3 worldScale = LossyScale;

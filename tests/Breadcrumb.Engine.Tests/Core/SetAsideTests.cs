@@ -39,6 +39,9 @@ public class SetAsideTests
         Assert.Null(world.Find("glow"));
         Assert.Equal(objects + 1 - 2, world.ObjectCount); // the probe came, the marker and its glow left
         Assert.Equal(["enabled", "disabled"], log.Calls);
+        Assert.Throws<InvalidOperationException>(() => marker.SetParent(to)); // only PutBack brings it back
+        Assert.Throws<InvalidOperationException>(() => world.CreateObject("under", marker));
+        Assert.Equal(objects + 1 - 2, world.ObjectCount); // and nothing was made
 
         long next = world.CreateObject("before").Id;
         world.PutBack(marker, to);
