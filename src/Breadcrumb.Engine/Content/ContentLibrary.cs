@@ -61,10 +61,13 @@ public sealed class ContentLibrary : ISceneSource
     {
         const string ProjectFile = "project.yaml";
         string projectFile = Path.Combine(contentRoot, ProjectFile);
+        // The component types first: finding them needs no content, and a project file being
+        // read ahead is then most often parsed by the time it is asked for.
+        var types = new ComponentTypes(componentAssemblies);
         ProjectSettings settings = File.Exists(projectFile)
             ? ProjectFileReader.Read(Parse(readAhead, projectFile, ProjectFile), ProjectFile)
             : throw new ContentException(new ContentMark(ProjectFile, 0, 0), $"no project.yaml in '{contentRoot}'");
-        var library = new ContentLibrary(Path.GetFullPath(contentRoot), settings, new ComponentTypes(componentAssemblies), readAhead);
+        var library = new ContentLibrary(Path.GetFullPath(contentRoot), settings, types, readAhead);
         AssetReaderDiscovery.RegisterAll(library, componentAssemblies);
         return library;
     }
