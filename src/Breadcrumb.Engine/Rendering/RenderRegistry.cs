@@ -43,6 +43,19 @@ public sealed class RenderRegistry
 
     internal void Leave(MeshRenderer m) => leavingMeshRenderers.Add(m);
 
+    // Without a window nobody reads the list, and every renderer destroyed in a long headless run
+    // would stay in it for good, with its object: the list is also cleared of leavers at the end of
+    // a frame once they are a good share of it, which keeps each removal's cost constant on average.
+    private const int LeaversKeptAtMost = 256;
+
+    private void DropLeaversPiledUp()
+    {
+        if (leavingMeshRenderers.Count >= Math.Max(LeaversKeptAtMost, meshRenderersList.Count / 4))
+        {
+            DropLeavingMeshRenderers();
+        }
+    }
+
     // The mesh renderers that show, in no particular order: the only ones whose placements are
     // recorded, so that thousands of hidden ones (path markers) cost nothing per step.
     private readonly List<MeshRenderer> shownMeshRenderers = [];
@@ -147,6 +160,7 @@ public sealed class RenderRegistry
     /// </summary>
     internal void RecordPlacements()
     {
+        DropLeaversPiledUp();
         long step = world.Clock.StepCount;
         if (step == recordedStep)
         {

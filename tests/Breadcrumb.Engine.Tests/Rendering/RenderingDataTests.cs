@@ -70,6 +70,31 @@ public sealed class RenderingDataTests
     }
 
     [Fact]
+    public void Renderers_destroyed_in_a_long_run_without_a_window_are_let_go()
+    {
+        // Nothing reads the render list headless: what leaves must still leave it, objects and all.
+        MeshRenderer kept = world.CreateObject("Kept").AddComponent<MeshRenderer>();
+        var gone = new List<WeakReference>();
+        for (int frame = 0; frame < 40; frame++)
+        {
+            for (int i = 0; i < 50; i++)
+            {
+                SceneObject o = world.CreateObject($"Marker{frame}_{i}");
+                o.AddComponent<MeshRenderer>();
+                gone.Add(new WeakReference(o));
+                o.Destroy();
+            }
+            world.Tick(0.02f);
+        }
+        Assert.True(world.Rendering.meshRenderersList.Count <= 1 + 256, $"{world.Rendering.meshRenderersList.Count} renderers still listed");
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.True(gone.Count(w => w.IsAlive) <= 256, $"{gone.Count(w => w.IsAlive)} of {gone.Count} destroyed objects still held");
+        Assert.Equal([kept], world.Rendering.MeshRenderers.ToArray());
+    }
+
+    [Fact]
     public void A_field_set_by_code_after_creation_reaches_the_material_and_a_material_tint_stays_until_then()
     {
         MeshRenderer r = world.CreateObject("Made").AddComponent<MeshRenderer>();
