@@ -22,7 +22,7 @@ internal sealed class DrawList(bool cullsEarly = true)
     private const float ShadowFadeStart = 30f;
     private const float ShadowDistance = 45f;
 
-    public readonly record struct BatchKey(BuiltinMesh Mesh, string Texture, Vector2 Scale, Vector2 Offset, bool Unlit);
+    public readonly record struct BatchKey(BuiltinMesh Mesh, string Texture, Vector2 Scale, Vector2 Offset, bool Unlit, int LiesOver = 0);
 
     /// <summary>Kind 0: a see-through mesh; 1: an opaque run-time mesh; 2: a sprite.</summary>
     public readonly record struct Transparent(float Depth, int Kind, Component Item, Matrix4x4 World, float Fade = 1f);
@@ -419,9 +419,10 @@ internal sealed class DrawList(bool cullsEarly = true)
         // the texture by the very name the renderer had, which needs no look at the text.
         BatchSlot? slot = cached.Batch;
         if (slot is null || slot.Key.Mesh != r.mesh || !ReferenceEquals(cached.Texture, mat.Texture)
-            || slot.Key.Scale != mat.TextureScale || slot.Key.Offset != mat.TextureOffset || slot.Key.Unlit != mat.Unlit)
+            || slot.Key.Scale != mat.TextureScale || slot.Key.Offset != mat.TextureOffset || slot.Key.Unlit != mat.Unlit
+            || slot.Key.LiesOver != r.liesOver)
         {
-            var key = new BatchKey(r.mesh, mat.Texture, mat.TextureScale, mat.TextureOffset, mat.Unlit);
+            var key = new BatchKey(r.mesh, mat.Texture, mat.TextureScale, mat.TextureOffset, mat.Unlit, r.liesOver);
             if (!batches.TryGetValue(key, out slot))
             {
                 batches[key] = slot = new BatchSlot(key);

@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 namespace Breadcrumb.Desktop.Drawing;
 
 /// <summary>
-/// The few OpenGL 1.0 entry points raylib does not offer, bound straight to the system's GL
+/// The few OpenGL 1.x entry points raylib does not offer, bound straight to the system's GL
 /// library. That library has another name on each platform, so the calls name it once, by a name of
 /// our own, and a resolver maps that name to the platform's file: each call is declared once.
 /// </summary>
@@ -19,6 +19,15 @@ internal static partial class OpenGl
 
     [LibraryImport(Library, EntryPoint = "glDepthFunc")]
     public static partial void DepthFunc(uint func);
+
+    [LibraryImport(Library, EntryPoint = "glPolygonOffset")]
+    public static partial void PolygonOffset(float factor, float units);
+
+    [LibraryImport(Library, EntryPoint = "glEnable")]
+    public static partial void Enable(uint capability);
+
+    [LibraryImport(Library, EntryPoint = "glDisable")]
+    public static partial void Disable(uint capability);
 
     [LibraryImport(Library, EntryPoint = "glClear")]
     public static partial void Clear(uint mask);

@@ -33,6 +33,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ScaledTarget scaled = new();
     private readonly MeshDrawer drawer = new();
 
+    /// <summary>
+    /// The depth bias of blob shadows and sprites (blood on the ground): one step above the highest
+    /// flat piece they may lie on, so a shadow spreading from the lawn over a path, or blood on a
+    /// path it was placed level with, shows whole.
+    /// </summary>
+    private const int DecalBias = MeshRenderer.MaxLiesOver + 1;
+
     /// <summary>Whether this frame's view has fog: without it, the lit shaders' variants without fog draw it.</summary>
     private bool fogged;
 
@@ -110,12 +117,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         opaque.Build(list.Batches, list.BatchKeys, list.Frustum, view, screen.Y);
         GlState.DepthTiesReplace(false);
+        int bias = 0;
         foreach (OpaquePass.Draw d in opaque.Draws)
         {
             DrawList.BatchKey key = list.BatchKeys[d.Batch];
+            if (key.LiesOver != bias)
+            {
+                bias = key.LiesOver;
+                GlState.DepthBias(bias);
+            }
             Instanced.SetDraw(textures.Get(key.Texture), key.Scale, Convert.ShaderTextureOffset(key.Scale, key.Offset), Vector4.One, key.Unlit, false);
             drawer.DrawInstanced(meshes[key.Mesh, d.Detail], Instanced.Material, opaque.Transforms.AsSpan(d.Start, d.Count));
         }
+        GlState.DepthBias(0);
         GlState.DepthTiesReplace(true);
     }
 
@@ -147,8 +161,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         Rlgl.DisableDepthMask();
+        GlState.DepthBias(DecalBias);
         glow.SetDraw(textures.Get("radial"), Vector2.One, Vector2.Zero, Vector4.One, true, false);
         drawer.DrawInstanced(meshes[BuiltinMesh.Plane], glow.Material, shadows.Transforms.AsSpan(0, shadows.Count));
+        GlState.DepthBias(0);
         Rlgl.EnableDepthMask();
     }
 
@@ -204,15 +220,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     break;
                 case MeshRenderer r:
                     SetMaterial(r.Material, twoSided: false, t.Fade);
+                    GlState.DepthBias(r.liesOver);
                     drawer.Draw(meshes[r.mesh], Single.Material, t.World.ToRaylib());
+                    GlState.DepthBias(0);
                     break;
                 case SpriteRenderer s when s.sprite is Sprite sprite:
                     int col = sprite.Index % TextureNames.SheetColumns;
                     int row = sprite.Index / TextureNames.SheetColumns;
                     float cell = 1f / TextureNames.SheetColumns;
                     Rlgl.DisableBackfaceCulling();
+                    GlState.DepthBias(DecalBias);
                     Single.SetDraw(textures.Get(sprite.Sheet), new Vector2(cell), new Vector2(col * cell, row * cell), s.color.Rgba(), true, true);
                     drawer.Draw(meshes[BuiltinMesh.Quad], Single.Material, t.World.ToRaylib());
+                    GlState.DepthBias(0);
                     Rlgl.EnableBackfaceCulling();
                     break;
             }

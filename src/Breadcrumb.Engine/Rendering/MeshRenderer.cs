@@ -36,6 +36,18 @@ public sealed class MeshRenderer : Component, IContentCheck
     /// <summary>Whether a soft blob shadow is drawn under the object (dynamic objects only).</summary>
     public bool castShadow = true;
 
+    /// <summary>
+    /// How many flat pieces in the same plane this one lies over (a path crossing another, a
+    /// stripe on a road): it is drawn that many steps toward the camera, so that where they
+    /// overlap it shows steadily rather than the two alternating row by row. Only the drawing
+    /// moves; the object stays where it is.
+    /// </summary>
+    [Range(0, MaxLiesOver)]
+    public int liesOver;
+
+    /// <summary>The highest <see cref="liesOver"/>: blob shadows and decals are drawn one step above it.</summary>
+    public const int MaxLiesOver = 3;
+
     /// <summary>When set, drawn in place of <see cref="mesh"/>.</summary>
     public RuntimeMesh? runtimeMesh;
 

@@ -63,6 +63,24 @@ public sealed class DrawListTests
     }
 
     [Fact]
+    public void A_piece_lying_over_another_is_batched_with_its_depth_steps_and_rejoins_when_they_change()
+    {
+        Box("Under", new Vector3(0, 0, 0), isStatic: true);
+        MeshRenderer over = Box("Over", new Vector3(0.5f, 0, 0), isStatic: true);
+        over.liesOver = 2;
+        Frames(2);
+        Assert.Equal([(0, new Vector3(0, 0, 0)), (2, new Vector3(0.5f, 0, 0))], DrawnWithSteps().OrderBy(d => d.Steps));
+
+        over.liesOver = 0;
+        Frames(1);
+        Assert.Equal([(0, new Vector3(0, 0, 0)), (0, new Vector3(0.5f, 0, 0))], DrawnWithSteps().OrderBy(d => d.Position.X));
+    }
+
+    /// <summary>Each opaque instance's depth steps (its batch's) and where it is drawn.</summary>
+    private List<(int Steps, Vector3 Position)> DrawnWithSteps() =>
+        [.. list.Batches.Zip(list.BatchKeys).SelectMany(bk => bk.First.Transforms.Take(bk.First.Count).Select(m => (bk.Second.LiesOver, new Vector3(m.M14, m.M24, m.M34))))];
+
+    [Fact]
     public void Scenery_moved_at_run_time_is_drawn_where_it_now_stands_and_shadows_fall_on_its_new_top()
     {
         MeshRenderer platform = Box("Platform", Vector3.Zero, isStatic: true);

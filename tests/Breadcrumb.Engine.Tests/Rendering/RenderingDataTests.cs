@@ -3,6 +3,7 @@ using Breadcrumb.Engine.Core;
 using Breadcrumb.Engine.Mathematics;
 using Breadcrumb.Engine.Rendering;
 using Breadcrumb.Engine.Scene;
+using Breadcrumb.Engine.Tests.Content;
 
 namespace Breadcrumb.Engine.Tests.Rendering;
 
@@ -126,6 +127,28 @@ public sealed class RenderingDataTests
         Assert.Throws<ArgumentException>(() => mesh.SetTriangles([0, 1, 4]));
         Assert.Throws<ArgumentException>(() => mesh.SetNormals([Vector3.UnitY]));
         Assert.Throws<ArgumentException>(() => mesh.SetUVs([Vector2.Zero]));
+    }
+
+    [Theory]
+    [InlineData("liesOver: 3", null)]
+    [InlineData("liesOver: 4", "scenes/S.yaml:5:52: MeshRenderer.liesOver must be between 0 and 3, got 4")]
+    [InlineData("liesOver: -1", "scenes/S.yaml:5:52: MeshRenderer.liesOver must be between 0 and 3, got -1")]
+    [InlineData("liesOver: 1.5", "scenes/S.yaml:5:52: MeshRenderer.liesOver expects a whole number")]
+    public void How_many_level_pieces_a_renderer_lies_over_is_read_and_kept_to_its_range(string field, string? error)
+    {
+        using var fx = new ContentFixture();
+        fx.Write("scenes/S.yaml", $"objects:\n  - name: Keep\n  - name: Path\n    components:\n      - {{ type: MeshRenderer, mesh: Box, {field} }}\n");
+        var w = new World(new WorldOptions { Scenes = fx.Open() });
+
+        bool loaded = w.LoadSceneNow("S");
+        if (error is null)
+        {
+            Assert.True(loaded, string.Join("\n", w.LastLoadErrors));
+            Assert.Equal(3, w.Find("Path")!.GetComponent<MeshRenderer>()!.liesOver);
+            return;
+        }
+        Assert.False(loaded);
+        Assert.StartsWith(error, w.LastLoadErrors[0], StringComparison.Ordinal);
     }
 
     [Theory]

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Breadcrumb.Engine.Core;
+using Breadcrumb.Engine.Rendering;
 using Breadcrumb.Engine.Scene;
 using Breadcrumb.Game.Autoplay;
 using Breadcrumb.Game.Hero;
@@ -198,6 +200,60 @@ public class ZoneTests : GlobalParamsTest
         Assert.Equal(1, world.Counters.Get(LevelCounters.Deaths));
         Assert.Equal(0, world.Counters.Get(LevelCounters.Completed));
         Assert.Empty(world.HandlerErrors);
+    }
+
+    /// <summary>
+    /// Two flat tops at one height that overlap are drawn as one plane, and which shows alternates
+    /// row by row unless one says it lies over the other: a path crossing a path, a street a street.
+    /// Checked again a second later, so that moving parts level for an instant (a wheel's spoke
+    /// passing its gondola) are left out.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Zones))]
+    public void Where_two_level_tops_overlap_one_lies_over_the_other(string zone)
+    {
+        World world = Start(zone);
+        HashSet<string> fights = LevelOverlaps(world);
+        world.RunFor(1f);
+        fights.IntersectWith(LevelOverlaps(world));
+        Assert.True(fights.Count == 0, string.Join("\n", fights));
+    }
+
+    /// <summary>Pairs of upright pieces whose tops lie level and overlap, with the same <see cref="MeshRenderer.liesOver"/>.</summary>
+    private static HashSet<string> LevelOverlaps(World world)
+    {
+        var tops = new List<(string Name, float Top, Vector2 Min, Vector2 Max, int LiesOver)>();
+        foreach (MeshRenderer r in Components<MeshRenderer>(world))
+        {
+            float halfHeight = r.mesh switch { BuiltinMesh.Box => 0.5f, BuiltinMesh.Cylinder => 1f, BuiltinMesh.Plane => 0f, _ => -1f };
+            Matrix4x4 turn = Matrix4x4.CreateFromQuaternion(r.Object.Rotation);
+            if (!r.IsActiveAndEnabled || r.runtimeMesh is not null || r.faceCamera || halfHeight < 0f || MathF.Abs(turn.M22) < 0.9999f)
+            {
+                continue;
+            }
+            Vector3 half = new Vector3(0.5f, halfHeight, 0.5f) * r.Object.LossyScale;
+            var across = new Vector2(
+                (MathF.Abs(turn.M11) * half.X) + (MathF.Abs(turn.M31) * half.Z),
+                (MathF.Abs(turn.M13) * half.X) + (MathF.Abs(turn.M33) * half.Z));
+            Vector3 at = r.Object.Position;
+            var centre = new Vector2(at.X, at.Z);
+            tops.Add((r.Object.Path, at.Y + MathF.Abs(half.Y), centre - across, centre + across, r.liesOver));
+        }
+
+        var fights = new HashSet<string>();
+        for (int i = 0; i < tops.Count; i++)
+        {
+            for (int j = i + 1; j < tops.Count; j++)
+            {
+                var (a, b) = (tops[i], tops[j]);
+                Vector2 overlap = Vector2.Min(a.Max, b.Max) - Vector2.Max(a.Min, b.Min);
+                if (MathF.Abs(a.Top - b.Top) < 1e-4f && overlap.X > 1e-3f && overlap.Y > 1e-3f && a.LiesOver == b.LiesOver)
+                {
+                    fights.Add($"{a.Name} and {b.Name}");
+                }
+            }
+        }
+        return fights;
     }
 
     private static World Start(string scene, Action<World>? prepare = null) => ShippedGame.Start(scene, prepare);
