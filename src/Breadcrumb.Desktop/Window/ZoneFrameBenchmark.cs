@@ -47,29 +47,16 @@ internal static class ZoneFrameBenchmark
         {
             Frame(world, host, out _, out _, out _);
         }
-        var frameMs = new double[frames];
         var simulationMs = new double[frames];
         var drawMs = new double[frames];
         var finishMs = new double[frames];
-        using var process = Process.GetCurrentProcess();
-        TimeSpan cpuBefore = process.TotalProcessorTime;
         TimeSpan? mainBefore = ThreadCpuTime.Now();
-        long start = Stopwatch.GetTimestamp();
-        long last = start;
-        for (int i = 0; i < frames && !WindowShouldClose(); i++)
-        {
-            Frame(world, host, out simulationMs[i], out drawMs[i], out finishMs[i]);
-            long now = Stopwatch.GetTimestamp();
-            frameMs[i] = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
-            last = now;
-        }
-        double wall = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        process.Refresh();
-        double cpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds;
+        TimedFrames run = Time(frames, i => Frame(world, host, out simulationMs[i], out drawMs[i], out finishMs[i]));
         TimeSpan? mainAfter = ThreadCpuTime.Now();
+        double[] frameMs = run.FrameMs;
         string main = mainBefore is { } b && mainAfter is { } a ? FormattableString.Invariant($", main thread {(a - b).TotalMilliseconds / frames:0.00}") : "";
         output.WriteLine(FormattableString.Invariant(
-            $"bench-zone: {options.Scene} at {GetScreenWidth()}x{GetScreenHeight()}, {frames} frames, anti-aliasing {(host.AntiAliasing ? "on" : "off")}, render scale {host.Renderer.RenderScale:0.##}, GL renderer '{host.GlRenderer}': {1000 * frames / wall:0.0} fps; frame ms median {Percentile(frameMs, 0.5):0.00}, p95 {Percentile(frameMs, 0.95):0.00}; CPU ms per frame {cpu / frames:0.00} (all threads){main}; main thread ms median: simulation {Percentile(simulationMs, 0.5):0.00}, drawing {Percentile(drawMs, 0.5):0.00}, finishing the frame {Percentile(finishMs, 0.5):0.00}"));
+            $"bench-zone: {options.Scene} at {GetScreenWidth()}x{GetScreenHeight()}, {frames} frames, anti-aliasing {(host.AntiAliasing ? "on" : "off")}, render scale {host.Renderer.RenderScale:0.##}, GL renderer '{host.GlRenderer}': {run.Fps:0.0} fps; frame ms median {Percentile(frameMs, 0.5):0.00}, p95 {Percentile(frameMs, 0.95):0.00}; CPU ms per frame {run.CpuMsPerFrame:0.00} (all threads){main}; main thread ms median: simulation {Percentile(simulationMs, 0.5):0.00}, drawing {Percentile(drawMs, 0.5):0.00}, finishing the frame {Percentile(finishMs, 0.5):0.00}"));
         EmptyFrames(frames, Percentile(frameMs, 0.5), output);
         return 0;
     }
@@ -84,6 +71,19 @@ internal static class ZoneFrameBenchmark
         {
             EmptyFrame();
         }
+        TimedFrames run = Time(frames, _ => EmptyFrame());
+        double[] frameMs = run.FrameMs;
+        double median = Percentile(frameMs, 0.5);
+        output.WriteLine(FormattableString.Invariant(
+            $"bench-zone: empty frame (clear and present only), {frames} frames: {run.Fps:0.0} fps; frame ms median {median:0.00}, p95 {Percentile(frameMs, 0.95):0.00}; CPU ms per frame {run.CpuMsPerFrame:0.00} (all threads); the zone's median frame is {zoneMedianMs / Math.Max(median, 1e-6):0.00}x the empty one's"));
+    }
+
+    /// <summary>The time of each frame of a run, its frame rate and the CPU time per frame over all the process's threads.</summary>
+    private sealed record TimedFrames(double[] FrameMs, double Fps, double CpuMsPerFrame);
+
+    /// <summary>Plays <paramref name="frames"/> frames through <paramref name="frame"/> (fewer if the window is closed) and times each.</summary>
+    private static TimedFrames Time(int frames, Action<int> frame)
+    {
         var frameMs = new double[frames];
         using var process = Process.GetCurrentProcess();
         TimeSpan cpuBefore = process.TotalProcessorTime;
@@ -91,7 +91,7 @@ internal static class ZoneFrameBenchmark
         long last = start;
         for (int i = 0; i < frames && !WindowShouldClose(); i++)
         {
-            EmptyFrame();
+            frame(i);
             long now = Stopwatch.GetTimestamp();
             frameMs[i] = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
             last = now;
@@ -99,9 +99,7 @@ internal static class ZoneFrameBenchmark
         double wall = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         process.Refresh();
         double cpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds;
-        double median = Percentile(frameMs, 0.5);
-        output.WriteLine(FormattableString.Invariant(
-            $"bench-zone: empty frame (clear and present only), {frames} frames: {1000 * frames / wall:0.0} fps; frame ms median {median:0.00}, p95 {Percentile(frameMs, 0.95):0.00}; CPU ms per frame {cpu / frames:0.00} (all threads); the zone's median frame is {zoneMedianMs / Math.Max(median, 1e-6):0.00}x the empty one's"));
+        return new TimedFrames(frameMs, 1000 * frames / wall, cpu / frames);
     }
 
     private static void EmptyFrame()
