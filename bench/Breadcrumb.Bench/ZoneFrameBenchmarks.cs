@@ -73,7 +73,7 @@ public class ZoneFrameBenchmarks
 
         public UnitType UnitType => UnitType.Dimensionless;
 
-        public string Legend => medians ? "Median over the simulation step's median in the same zone" : "Mean over the simulation step's mean in the same zone";
+        public string Legend => medians ? "Median over the simulation step's median in the same zone and job" : "Mean over the simulation step's mean in the same zone and job";
 
         public bool IsAvailable(Summary summary) => true;
 
@@ -83,9 +83,12 @@ public class ZoneFrameBenchmarks
 
         public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
         {
+            // The step of the same zone timed by the same job: a job added on the command line
+            // (`--job short`) times with another clock and count, and a share across jobs means nothing.
             object? zone = benchmarkCase.Parameters[nameof(Zone)];
+            string job = benchmarkCase.Job.DisplayInfo;
             BenchmarkCase? step = summary.BenchmarksCases.FirstOrDefault(c =>
-                c.Descriptor.WorkloadMethod.Name == nameof(SimulationStep) && Equals(c.Parameters[nameof(Zone)], zone));
+                c.Descriptor.WorkloadMethod.Name == nameof(SimulationStep) && Equals(c.Parameters[nameof(Zone)], zone) && c.Job.DisplayInfo == job);
             if (step is null || summary[step]?.ResultStatistics is not { } stepStats || summary[benchmarkCase]?.ResultStatistics is not { } own)
             {
                 return "?";
