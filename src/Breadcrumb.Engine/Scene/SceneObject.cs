@@ -240,23 +240,8 @@ public sealed partial class SceneObject
         Vector3 worldPos = Position;
         Quaternion worldRot = Rotation;
         Vector3 worldScale = LossyScale;
-        if (parent is null)
-        {
-            World.Tree.RemoveRoot(this);
-        }
-        else
-        {
-            parent.children.Remove(this);
-        }
-        parent = newParent;
-        if (parent is null)
-        {
-            World.Tree.AddRoot(this);
-        }
-        else
-        {
-            parent.children.Add(this);
-        }
+        Unlink();
+        LinkUnder(newParent);
         World.Tree.Touch();
         if (keepWorldPlacement)
         {
@@ -279,17 +264,41 @@ public sealed partial class SceneObject
     /// <summary>Moves this object to the end of its parent's children (or of the scene's roots), keeping its placement.</summary>
     public void SetAsLastSibling()
     {
+        Unlink();
+        LinkUnder(parent);
+        World.Tree.Touch();
+    }
+
+    /// <summary>
+    /// Takes this object out of its parent's children (or the scene's roots). Looked for from the
+    /// end: what leaves is mostly the latest come (a runner's next marker is its container's last child).
+    /// </summary>
+    private void Unlink()
+    {
         if (parent is null)
         {
             World.Tree.RemoveRoot(this);
+            return;
+        }
+        int i = parent.children.LastIndexOf(this);
+        if (i >= 0)
+        {
+            parent.children.RemoveAt(i);
+        }
+    }
+
+    /// <summary>Makes this object the last child of <paramref name="newParent"/> (null: the last root).</summary>
+    private void LinkUnder(SceneObject? newParent)
+    {
+        parent = newParent;
+        if (newParent is null)
+        {
             World.Tree.AddRoot(this);
         }
         else
         {
-            parent.children.Remove(this);
-            parent.children.Add(this);
+            newParent.children.Add(this);
         }
-        World.Tree.Touch();
     }
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
@@ -434,20 +443,7 @@ public sealed partial class SceneObject
 
     internal void DetachForDestroy()
     {
-        if (parent is null)
-        {
-            World.Tree.RemoveRoot(this);
-        }
-        else
-        {
-            // Looked for from the end: what leaves is mostly the latest come (a runner's next
-            // marker is its container's last child).
-            int i = parent.children.LastIndexOf(this);
-            if (i >= 0)
-            {
-                parent.children.RemoveAt(i);
-            }
-        }
+        Unlink();
         parent = null;
         World.Tree.Touch();
     }
@@ -464,16 +460,8 @@ public sealed partial class SceneObject
     /// <summary>Puts an object that is out of the scene under <paramref name="newParent"/> (null: a root), keeping its local placement.</summary>
     internal void AttachUnder(SceneObject? newParent)
     {
-        parent = newParent;
-        if (newParent is null)
-        {
-            World.Tree.AddRoot(this);
-        }
-        else
-        {
-            newParent.children.Add(this);
-            World.Tree.Touch();
-        }
+        LinkUnder(newParent);
+        World.Tree.Touch();
         MarkPlacementDirty();
         RefreshActiveInHierarchy();
     }
