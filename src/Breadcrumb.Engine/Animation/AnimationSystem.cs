@@ -14,6 +14,20 @@ public sealed class AnimationSystem
 
     internal void Unregister(Animator animator) => animators.Remove(animator);
 
+    // Kept for good: there are as many as the content has tracks.
+    private readonly Dictionary<AnimationTrack, TrackSample> samples = [];
+
+    /// <summary>The pose of <paramref name="track"/> shared by every animator of this world that plays it.</summary>
+    internal TrackSample SampleOf(AnimationTrack track)
+    {
+        if (!samples.TryGetValue(track, out TrackSample? sample))
+        {
+            sample = new TrackSample(track);
+            samples.Add(track, sample);
+        }
+        return sample;
+    }
+
     /// <summary>How far ahead of the pass animators, and half as far ahead their objects and states, start loading.</summary>
     private const int Ahead = 8;
 

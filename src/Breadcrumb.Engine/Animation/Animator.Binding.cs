@@ -6,9 +6,11 @@ namespace Breadcrumb.Engine.Animation;
 /// <summary>A clip tied to one animator's parts and components, resolved once and kept.</summary>
 public sealed partial class Animator
 {
-    private sealed class BoundTrack(AnimationTrack track, SceneObject? target, RestPose rest, Channels channels)
+    private sealed class BoundTrack(AnimationTrack track, TrackSample sample, SceneObject? target, RestPose rest, Channels channels)
     {
         public AnimationTrack Track { get; } = track;
+
+        public TrackSample Sample { get; } = sample;
 
         public SceneObject? Target { get; } = target;
 
@@ -39,7 +41,7 @@ public sealed partial class Animator
                     | (t.HasRotation ? Channels.Rotation : Channels.None)
                     | (t.HasScale ? Channels.Scale : Channels.None);
                 RestPose rest = target is null ? default : owner.RestOf(target);
-                tracks[i] = new BoundTrack(t, target, rest, ch);
+                tracks[i] = new BoundTrack(t, owner.World.Animation.SampleOf(t), target, rest, ch);
             }
             Tracks = tracks;
         }
@@ -71,9 +73,11 @@ public sealed partial class Animator
                     continue;
                 }
                 AnimationTrack track = bt.Track;
+                TrackSample pose = bt.Sample;
+                pose.At(t);
                 if (track.HasPosition)
                 {
-                    System.Numerics.Vector3 p = track.PositionAt(t);
+                    System.Numerics.Vector3 p = pose.Position;
                     if (p != o.LocalPosition)
                     {
                         o.LocalPosition = p;
@@ -81,7 +85,7 @@ public sealed partial class Animator
                 }
                 if (track.HasRotation)
                 {
-                    System.Numerics.Quaternion r = track.RotationAt(t);
+                    System.Numerics.Quaternion r = pose.Rotation;
                     if (r != o.LocalRotation)
                     {
                         o.LocalRotation = r;
@@ -89,7 +93,7 @@ public sealed partial class Animator
                 }
                 if (track.HasScale)
                 {
-                    System.Numerics.Vector3 s = track.ScaleAt(t);
+                    System.Numerics.Vector3 s = pose.Scale;
                     if (s != o.LocalScale)
                     {
                         o.LocalScale = s;

@@ -72,6 +72,45 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Characters_playing_one_clip_each_take_the_pose_of_their_own_time()
+    {
+        var w = new World(new WorldOptions { StrictHandlers = true });
+        AnimationClip clip = Swing();
+        AnimationTrack legTrack = clip.Tracks[0];
+        AnimationTrack bodyTrack = clip.Tracks[1];
+        var characters = new List<(Animator Animator, SceneObject Leg, SceneObject Body)>();
+        void Add()
+        {
+            SceneObject root = w.CreateObject("dog" + characters.Count);
+            SceneObject body = w.CreateObject("Body", root);
+            SceneObject leg = w.CreateObject("LegL", body);
+            Animator a = root.AddComponent<Animator>();
+            a.states.Add(new AnimatorState { name = "Run", clip = clip });
+            characters.Add((a, leg, body));
+        }
+        // Two start together and play in step; a third joins later and a fourth runs at another speed.
+        Add();
+        Add();
+        w.RunFor(0.3f, 0.02f);
+        Add();
+        Add();
+        characters[3].Animator.speed = 0.7f;
+        w.RunFor(0.45f, 0.02f);
+        // A character switched off holds its pose while the others move on.
+        characters[0].Animator.Enabled = false;
+        w.RunFor(0.2f, 0.02f);
+
+        var times = new HashSet<float>();
+        foreach ((Animator a, SceneObject leg, SceneObject body) in characters)
+        {
+            times.Add(a.StateTime);
+            Assert.Equal(Quaternion.Normalize(legTrack.RotationAt(a.StateTime)), leg.LocalRotation);
+            Assert.Equal(bodyTrack.PositionAt(a.StateTime), body.LocalPosition);
+        }
+        Assert.Equal(4, times.Count);
+    }
+
+    [Fact]
     public void Looping_states_wrap_and_one_shots_go_on_to_their_next_state()
     {
         (World w, Animator a, _, SceneObject body) = Character(
