@@ -37,6 +37,12 @@ public abstract class Collider : Component
 
     internal int SeenLayerVersion { get; set; } = -1;
 
+    /// <summary>
+    /// The scene tree's version when the collider's body was last looked for: the tree keeps its
+    /// shape while it stands, and a body added or taken away above the collider is told apart.
+    /// </summary>
+    internal int AssignedTreeVersion { get; set; } = -1;
+
     /// <summary>Where the shapes were built: the collider object's pose in the body's frame, and its scale.</summary>
     internal Vector3 BakedPosition { get; set; }
 

@@ -85,6 +85,20 @@ internal sealed class PhysicsBody
         MemoryAhead.Fetch(Jitter);
     }
 
+    /// <summary>
+    /// Starts loading the library's data of the body (pose, speeds and motion flags, two lines
+    /// that lie apart from the library's body object), once that object has come.
+    /// </summary>
+    public void FetchLibraryDataAhead()
+    {
+        if (Jitter is JitterBody j)
+        {
+            ref RigidBodyData data = ref j.Data;
+            MemoryAhead.Fetch(ref data.Position);
+            MemoryAhead.Fetch(ref data.Flags);
+        }
+    }
+
     /// <summary>Registration order: bodies are created, synced and reported in it.</summary>
     public int Order { get; }
 

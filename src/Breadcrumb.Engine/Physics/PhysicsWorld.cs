@@ -328,6 +328,14 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         for (int i = resting.Count - 1; i >= 0; i--)
         {
+            if (i >= Ahead)
+            {
+                MemoryAhead.Fetch(resting[i - Ahead]);
+            }
+            if (i >= Ahead / 2)
+            {
+                MemoryAhead.Fetch(resting[i - (Ahead / 2)].Rigidbody);
+            }
             PhysicsBody b = resting[i];
             if (!b.RestingSettingsHold())
             {
@@ -402,7 +410,11 @@ public sealed partial class PhysicsWorld : IDisposable
         lookAt.Sort(BodyOrder);
     }
 
-    /// <summary>How far ahead of a pass over bodies they, and half as far ahead their parts, start loading (see <see cref="MemoryAhead"/>).</summary>
+    /// <summary>
+    /// How far ahead of a pass over bodies they start loading; half as far ahead their parts, and
+    /// a quarter as far the library's data of each body, which is reached through its library body
+    /// (see <see cref="MemoryAhead"/>).
+    /// </summary>
     private const int Ahead = 8;
 
     private static void FetchAhead(List<PhysicsBody> list, int index)
@@ -414,6 +426,10 @@ public sealed partial class PhysicsWorld : IDisposable
         if (index + (Ahead / 2) < list.Count)
         {
             list[index + (Ahead / 2)].FetchPartsAhead();
+        }
+        if (index + (Ahead / 4) < list.Count)
+        {
+            list[index + (Ahead / 4)].FetchLibraryDataAhead();
         }
     }
 
@@ -560,9 +576,12 @@ public sealed partial class PhysicsWorld : IDisposable
         SceneObject o = c.Object;
         int version = o.PlacementVersion;
         bool placed = version != c.SeenPlacementVersion;
-        if (assign || placed || c.Body is null)
+        // A move may have come with a new parent, and so another body above; with the tree's shape
+        // as it was at the last look, the body found would be the one the collider has.
+        if (assign || c.Body is null || (placed && c.AssignedTreeVersion != world.TreeVersion))
         {
             Assign(c);
+            c.AssignedTreeVersion = world.TreeVersion;
         }
         PhysicsBody? body = c.Body;
         if (body is null)

@@ -371,6 +371,70 @@ public class RigidbodyTests
         Assert.Equal(n.Y, j.Y, 5);
         Assert.Equal(n.Z, j.Z, 5);
     }
+
+    /// <summary>Where the knob goes, and which object's body should carry its shape afterwards.</summary>
+    public static TheoryData<string> KnobMoves => ["other body", "under a plain child of the other body", "to the root", "stays"];
+
+    [Theory]
+    [MemberData(nameof(KnobMoves))]
+    public void A_child_collider_moved_to_another_parent_is_carried_by_the_body_above_it_from_the_next_step(string move)
+    {
+        var w = new World();
+        PhysicsScene.Ground(w);
+        (SceneObject a, Rigidbody ra) = PhysicsScene.DynamicBox(w, new Vector3(0f, 0.5f, 0f), "a");
+        (SceneObject b, Rigidbody rb) = PhysicsScene.DynamicBox(w, new Vector3(4f, 0.5f, 0f), "b");
+        SceneObject plain = w.CreateObject("plain", b);
+        SceneObject knob = w.CreateObject("knob", a);
+        knob.LocalPosition = new Vector3(0f, 0.7f, 0f);
+        var knobCollider = knob.AddComponent<SphereCollider>();
+        knobCollider.radius = 0.2f;
+        w.RunSteps(100);
+        Assert.Same(ra.Body, knobCollider.Body);
+
+        // Moved every step, as a carried thing is, and handed over in one of those steps.
+        for (int i = 0; i < 10; i++)
+        {
+            if (i == 4)
+            {
+                switch (move)
+                {
+                    case "other body":
+                        knob.SetParent(b);
+                        break;
+                    case "under a plain child of the other body":
+                        knob.SetParent(plain);
+                        break;
+                    case "to the root":
+                        knob.SetParent(null);
+                        break;
+                    default:
+                        break;
+                }
+            }
+            knob.Position += new Vector3(0.01f, 0f, 0f);
+            w.RunSteps(1);
+        }
+
+        PhysicsBody? carrier = knobCollider.Body;
+        Assert.NotNull(carrier);
+        switch (move)
+        {
+            case "other body":
+            case "under a plain child of the other body":
+                Assert.Same(rb.Body, carrier);
+                Assert.Equal([knobCollider], carrier.Colliders.Where(c => c == knobCollider));
+                Assert.DoesNotContain(knobCollider, ra.Body!.Colliders);
+                break;
+            case "to the root":
+                Assert.Null(carrier.Rigidbody);
+                Assert.Same(knob, carrier.Object);
+                Assert.DoesNotContain(knobCollider, ra.Body!.Colliders);
+                break;
+            default:
+                Assert.Same(ra.Body, carrier);
+                break;
+        }
+    }
 }
 
 internal static class PhysicsQueryExtensions
