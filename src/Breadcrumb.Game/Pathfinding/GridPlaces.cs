@@ -44,6 +44,11 @@ internal struct CellRecord
     /// <summary>The place of the parent, or <see cref="GridPlaces.NoParent"/>.</summary>
     public int Parent;
 
-    /// <summary>When the cell joined the open cells, in the search that last opened it: the search's own bookkeeping, kept beside the rest because it is read where they are written.</summary>
+    /// <summary>
+    /// When the cell joined the open cells, in the search that last opened it: the search's own
+    /// bookkeeping, kept beside the rest because it is written where they are. The search also
+    /// writes it on the border place <see cref="GridPlaces.NoParent"/> when a cell seen before
+    /// comes round again, rather than branch; nothing reads it there.
+    /// </summary>
     public int Joined;
 }

@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Breadcrumb.Game.Pathfinding;
 
@@ -17,13 +19,14 @@ namespace Breadcrumb.Game.Pathfinding;
 /// drops by more than a step costs, so a step raises the total by 0 to twice the step's cost, 28
 /// at most: the totals taken never fall, and every open cell lies within 28 of the level being
 /// taken. When the search gets to the next level it drops the entries of cells already closed,
-/// sorts the rest once, by estimate and then by order of joining (<see cref="SmallSort"/>), and
-/// takes them from the end. A
-/// cell reached at the level being taken has a lower estimate than the cell it is reached from
-/// (same total, more cost so far), so it goes in at the very end of that level with a step or two
-/// of insertion. A cell whose cost drops goes in again under its new, lower total; its old entry
-/// is the one dropped. An entry is one number that sorts in that order and names the cell's place
-/// (see <see cref="KeyLayout"/>), so a level is sorted and taken without looking anything up.</para>
+/// sorts the rest once by estimate (<see cref="SmallSort"/>), puts the few runs of equal estimates
+/// in order of joining, and takes them from the end. A cell reached at the level being taken has a
+/// lower estimate than the cell it is reached from (same total, more cost so far), and so than any
+/// other entry left there: it goes in at the very end, or one before a cell the same expansion put
+/// there, and never ties. A cell whose cost drops goes in again under its new, lower total; its old
+/// entry is the one dropped. An entry is one number that sorts by estimate and names the cell's
+/// place (see <see cref="Entry"/>), so a level is sorted and taken without looking anything up; the
+/// order of joining is written into the cell when it joins and read only where estimates tie.</para>
 ///
 /// <para>The search's own state is a cost per place of the grid's layout
 /// (<see cref="GridPlaces"/>). A place's cost holds the cost so far of an open cell above the
@@ -36,20 +39,23 @@ namespace Breadcrumb.Game.Pathfinding;
 /// two never overlap. The grid is built once, so which cells are walkable is read once, when the
 /// workspace is made.</para>
 ///
-/// <para>The loop reads its arrays through references with no bounds tests
-/// (<see cref="Unsafe.Add{T}(ref T, int)"/>): every place it computes is a cell's place or one of
-/// its eight neighbours, which the border keeps inside the layout, and every level slot is below
-/// the room the levels were given. Where a choice depends on data that changes from cell to cell
-/// (which neighbours improve, whether a cell is new, whether an entry is outdated) it is worked
-/// out with arithmetic rather than a branch the processor would often guess wrong.</para>
+/// <para>The loop over a level (<see cref="Expand"/>) reads its arrays through references with no
+/// bounds tests (<see cref="Unsafe.Add{T}(ref T, int)"/>): every place it computes is a cell's place
+/// or one of its eight neighbours, which the border keeps inside the layout, and every level slot
+/// is below the room the levels were given, which keeps a full expansion's worth free. It calls
+/// nothing, so that its state stays in registers rather than being saved round calls; taking up
+/// the next level and growing the room happen between its runs. Where a choice depends on data
+/// that changes from cell to cell (which neighbours improve, whether a cell is new, whether an
+/// entry is outdated) it is worked out with arithmetic rather than a branch the processor would
+/// often guess wrong.</para>
 /// </summary>
 internal sealed class GridSearch
 {
     /// <summary>A place no search has reached: any cost opens it.</summary>
     private const int Unseen = int.MaxValue;
 
-    /// <summary>A closed or blocked place: no cost opens it.</summary>
-    private const int Shut = int.MinValue;
+    /// <summary>A closed or blocked place: no cost opens it, and the sign of the difference says so.</summary>
+    private const int Shut = -1;
 
     /// <summary>Levels in the ring: more than the 29 totals (0 to 28 above the current) that can be open at once.</summary>
     private const int LevelCount = 32;
@@ -59,8 +65,21 @@ internal sealed class GridSearch
     /// <summary>Each level's first room, as a power of two.</summary>
     private const int FirstRoomShift = 6;
 
+    /// <summary>Free slots every level keeps when a cell is expanded: as many as one expansion can fill.</summary>
+    private const int Headroom = 8;
+
     /// <summary>Column and row offsets of the eight neighbours, in the grid's fixed order.</summary>
     private static readonly (int Column, int Row)[] Neighbours = [(-1, -1), (-1, 0), (-1, 1), (0, -1), (0, 1), (1, -1), (1, 0), (1, 1)];
+
+    /// <summary>The neighbours' column offsets, the first four and the last four.</summary>
+    private static readonly Vector128<int> ColumnsLow = Vector128.Create(-1, -1, -1, 0);
+
+    private static readonly Vector128<int> ColumnsHigh = Vector128.Create(0, 1, 1, 1);
+
+    /// <summary>The neighbours' row offsets, the first four and the last four.</summary>
+    private static readonly Vector128<int> RowsLow = Vector128.Create(-1, 0, 1, -1);
+
+    private static readonly Vector128<int> RowsHigh = Vector128.Create(1, -1, 0, 1);
 
     private readonly CellRecord[] records;
 
@@ -76,10 +95,17 @@ internal sealed class GridSearch
     /// <summary>The places opened by the running search, in order of joining.</summary>
     private readonly int[] opened;
 
-    private readonly KeyLayout keys;
+    /// <summary>Entries in each level other than the one being taken.</summary>
+    private readonly int[] levelSize = new int[LevelCount];
 
-    /// <summary>The eight neighbours, in the grid's fixed order.</summary>
-    private readonly Step[] steps;
+    /// <summary>Room the sort works in.</summary>
+    private readonly ulong[] sortWork = new ulong[SmallSort.Longest];
+
+    /// <summary>The neighbours' places relative to the cell's, in the grid's fixed order; held in the workspace so the loop reads them beside its other state.</summary>
+    private Eight stepOffsets;
+
+    /// <summary>The neighbours' step costs, in the same order.</summary>
+    private Eight stepCosts;
 
     /// <summary>The levels, each a run of 2^<see cref="roomShift"/> slots.</summary>
     private ulong[] levels = new ulong[LevelCount << FirstRoomShift];
@@ -88,18 +114,22 @@ internal sealed class GridSearch
 
     /// <summary>
     /// The level being taken, from <see cref="SmallSort.Front"/> on, sorted, taken from the end: a
-    /// level's entries are moved here when it is taken up. The places before it hold zeros for the sort.
+    /// level's entries are moved here when it is taken up. The places before it hold zeros for the
+    /// sort, and tell the loop that nothing lies below the first entry.
     /// </summary>
     private ulong[] taking = new ulong[SmallSort.Front + (1 << FirstRoomShift)];
 
-    /// <summary>The place of each entry in <see cref="taking"/>, from 0: the next cell to expand is read here, not worked out from its entry.</summary>
+    /// <summary>The place of each entry in <see cref="taking"/>: the next cell to expand is read here, not worked out from its entry.</summary>
     private int[] takingPlaces = new int[1 << FirstRoomShift];
 
-    /// <summary>Room the sort works in.</summary>
-    private readonly ulong[] sortWork = new ulong[SmallSort.Longest];
-
-    /// <summary>Entries in each level other than the one being taken.</summary>
-    private readonly int[] levelSize = new int[LevelCount];
+    // The running search, between the loop over a level (Expand) and the rest of it.
+    private int total;
+    private int top;
+    private int openedCount;
+    private int endPlace;
+    private int endColumn;
+    private int endRow;
+    private int baseCost;
 
     public GridSearch(GridBase grid)
     {
@@ -109,15 +139,14 @@ internal sealed class GridSearch
         records = places.Records;
         stride = places.Stride;
         columnDivider = (ulong.MaxValue / (ulong)stride) + 1;
-        keys = new KeyLayout(columns, rows);
         cost = new int[places.Count];
         opened = new int[(columns * rows) + 1];
         Array.Fill(cost, Shut);
-        steps = new Step[Neighbours.Length];
-        for (int k = 0; k < steps.Length; k++)
+        for (int k = 0; k < Neighbours.Length; k++)
         {
             (int column, int row) = Neighbours[k];
-            steps[k] = new Step((column * stride) + row, column != 0 && row != 0 ? GridCost.Diagonal : GridCost.Straight, column, row);
+            stepOffsets[k] = (column * stride) + row;
+            stepCosts[k] = column != 0 && row != 0 ? GridCost.Diagonal : GridCost.Straight;
         }
         for (int x = 1; x < columns; x++)
         {
@@ -132,8 +161,18 @@ internal sealed class GridSearch
         }
     }
 
-    /// <summary>Cells expanded by the last search.</summary>
-    public int LastExpanded { get; private set; }
+    /// <summary>What ended a run of <see cref="Expand"/>.</summary>
+    private enum Pause
+    {
+        /// <summary>The level being taken has no entries left.</summary>
+        LevelDone,
+
+        /// <summary>The end was taken.</summary>
+        Reached,
+
+        /// <summary>A level is close to its room: it must grow before the next expansion.</summary>
+        Crowded,
+    }
 
     /// <summary>
     /// Searches from <paramref name="start"/> to <paramref name="end"/>; true when the end was
@@ -142,55 +181,93 @@ internal sealed class GridSearch
     /// </summary>
     public bool Run(Node start, Node end)
     {
-        ref int costs = ref MemoryMarshal.GetArrayDataReference(cost);
-        ref CellRecord cells = ref MemoryMarshal.GetArrayDataReference(records);
-        ref int order = ref MemoryMarshal.GetArrayDataReference(opened);
-        ref int sizes = ref MemoryMarshal.GetArrayDataReference(levelSize);
-        ref Step steps = ref MemoryMarshal.GetArrayDataReference(this.steps);
-        int s = stride;
-        int endPlace = end.Place;
-        int endColumn = end.m_GridX + 1; // the end's column and row in the layout
-        int endRow = end.m_GridY + 1;
-        int expanded = 0;
-        bool reached = false;
+        endPlace = end.Place;
+        endColumn = end.m_GridX + 1; // the end's column and row in the layout
+        endRow = end.m_GridY + 1;
 
         // Costs are kept above the start's cost so far, which is whatever an earlier search left
         // there; the start's own total is then just its estimate.
         int startPlace = start.Place;
-        int baseCost = records[startPlace].G;
+        baseCost = records[startPlace].G;
         int startWas = cost[startPlace];
         cost[startPlace] = 0;
         opened[0] = startPlace;
-        int openedCount = 1;
-        int total = GridCost.Estimate(start.m_GridX - end.m_GridX, start.m_GridY - end.m_GridY);
-        int current = total & LevelMask;
-        int shift = roomShift;
-        int room = 1 << shift;
-        ref ulong allLevels = ref MemoryMarshal.GetArrayDataReference(levels);
-        ref ulong level = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(taking), SmallSort.Front); // the level being taken
-        ref int levelPlaces = ref MemoryMarshal.GetArrayDataReference(takingPlaces);
-        level = keys.Key(total, 0, startPlace);
-        levelPlaces = startPlace;
-        int top = 1; // its entries
-        uint waiting = 0; // the levels above it that hold entries, one bit each
+        openedCount = 1;
+        total = GridCost.Estimate(start.m_GridX - end.m_GridX, start.m_GridY - end.m_GridY);
+        taking[SmallSort.Front] = Entry.Of(total, startPlace);
+        takingPlaces[0] = startPlace;
+        top = 1;
+        bool reached;
+        while (true)
+        {
+            Pause pause = Expand();
+            if (pause == Pause.Reached)
+            {
+                reached = true;
+                break;
+            }
+            if (pause == Pause.Crowded)
+            {
+                Grow();
+                continue;
+            }
+            // Every total is even, and the ring spans more than any open total, so the next level
+            // with entries, in even steps round from here, is the next total.
+            int next = 2;
+            while (next < LevelCount && levelSize[(total + next) & LevelMask] == 0)
+            {
+                next += 2;
+            }
+            if (next == LevelCount)
+            {
+                reached = false; // no open cell left: the end cannot be reached
+                break;
+            }
+            total += next;
+            top = TakeUp(total & LevelMask);
+        }
 
+        // Every place the search opened goes back to unseen, and the start to what it was.
+        ref int costs = ref MemoryMarshal.GetArrayDataReference(cost);
+        ref int order = ref MemoryMarshal.GetArrayDataReference(opened);
+        for (int k = 0; k < openedCount; k++)
+        {
+            Unsafe.Add(ref costs, Unsafe.Add(ref order, k)) = Unseen;
+        }
+        cost[startPlace] = startWas;
+        Array.Clear(levelSize);
+        return reached;
+    }
+
+    /// <summary>
+    /// Expands the cells of the level being taken, from the end of <see cref="taking"/>, until it
+    /// is empty, the end is taken or a level nears its room. Kept apart from the rest of the search
+    /// and free of calls, so that its state stays in registers.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Pause Expand()
+    {
+        ref int costs = ref MemoryMarshal.GetArrayDataReference(cost);
+        ref CellRecord cells = ref MemoryMarshal.GetArrayDataReference(records);
+        ref int order = ref MemoryMarshal.GetArrayDataReference(opened);
+        ref int sizes = ref MemoryMarshal.GetArrayDataReference(levelSize);
+        ref ulong allLevels = ref MemoryMarshal.GetArrayDataReference(levels);
+        ref ulong level = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(taking), SmallSort.Front);
+        ref int levelPlaces = ref MemoryMarshal.GetArrayDataReference(takingPlaces);
+        int s = stride;
+        int at0 = total;
+        int top = this.top;
+        int joining = openedCount;
+        int shift = roomShift;
+        int crowded = (1 << shift) - Headroom;
+        Eight estimates = default;
+        Pause pause;
         while (true)
         {
             if (top == 0)
             {
-                if (waiting == 0)
-                {
-                    break; // no open cell left: the end cannot be reached
-                }
-                // The ring spans more than any open total, so the next waiting level round from
-                // here is the next total.
-                total += 1 + BitOperations.TrailingZeroCount(BitOperations.RotateRight(waiting, (total + 1) & LevelMask));
-                current = total & LevelMask;
-                waiting &= ~(1u << current);
-                top = TakeUp(current);
-                level = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(taking), SmallSort.Front);
-                levelPlaces = ref MemoryMarshal.GetArrayDataReference(takingPlaces);
-                continue;
+                pause = Pause.LevelDone;
+                break;
             }
             // The place comes from its own array rather than from the entry: when the cell was put
             // there by the cell just expanded, its entry is the last thing that cell works out.
@@ -199,10 +276,9 @@ internal sealed class GridSearch
             int g = here;
             Debug.Assert(g >= 0, "a level holds only open cells once taken up");
             here = Shut;
-            expanded++;
             if (c == endPlace)
             {
-                reached = true;
+                pause = Pause.Reached;
                 break;
             }
 
@@ -211,98 +287,123 @@ internal sealed class GridSearch
             // no more cost; comparing all eight without branching costs less than guessing.
             int straight = g + GridCost.Straight;
             int diagonal = g + GridCost.Diagonal;
-            uint better = Lower(diagonal, Unsafe.Add(ref costs, c - s - 1), 0)
-                | Lower(straight, Unsafe.Add(ref costs, c - s), 1)
-                | Lower(diagonal, Unsafe.Add(ref costs, c - s + 1), 2)
-                | Lower(straight, Unsafe.Add(ref costs, c - 1), 3)
-                | Lower(straight, Unsafe.Add(ref costs, c + 1), 4)
-                | Lower(diagonal, Unsafe.Add(ref costs, c + s - 1), 5)
-                | Lower(straight, Unsafe.Add(ref costs, c + s), 6)
-                | Lower(diagonal, Unsafe.Add(ref costs, c + s + 1), 7);
-            // The cell's offset from the end, from its place rather than from the cell itself,
-            // whose memory is further away.
-            int column = (int)Math.BigMul(columnDivider, (uint)c, out _);
-            int dx = column - endColumn;
-            int dy = c - (column * s) - endRow;
-            while (better != 0)
+            ref int left = ref Unsafe.Subtract(ref here, s);
+            ref int right = ref Unsafe.Add(ref here, s);
+            uint better = Lower(diagonal, Unsafe.Subtract(ref left, 1), 0)
+                | Lower(straight, left, 1)
+                | Lower(diagonal, Unsafe.Add(ref left, 1), 2)
+                | Lower(straight, Unsafe.Subtract(ref here, 1), 3)
+                | Lower(straight, Unsafe.Add(ref here, 1), 4)
+                | Lower(diagonal, Unsafe.Subtract(ref right, 1), 5)
+                | Lower(straight, right, 6)
+                | Lower(diagonal, Unsafe.Add(ref right, 1), 7);
+            if (better == 0)
             {
-                ref Step step = ref Unsafe.Add(ref steps, BitOperations.TrailingZeroCount(better));
+                continue;
+            }
+            // The estimates of all eight neighbours at once, from the cell's offset to the end,
+            // worked out from its place rather than read from the cell, whose memory is further away.
+            int column = (int)HighHalf(columnDivider, (uint)c);
+            EstimatesOf(column - endColumn, c - (column * s) - endRow, ref estimates[0]);
+            do
+            {
+                int k = BitOperations.TrailingZeroCount(better);
                 better &= better - 1;
-                int n = c + step.Offset;
-                int ng = g + step.Cost;
+                int n = c + Unsafe.Add(ref stepOffsets[0], k);
+                int ng = g + Unsafe.Add(ref stepCosts[0], k);
                 ref int place = ref Unsafe.Add(ref costs, n);
                 // A cell seen for the first time joins the open cells now; one whose cost drops
                 // keeps its place in the order of joining.
                 int first = place == Unseen ? 1 : 0;
-                ref CellRecord cell = ref Unsafe.Add(ref cells, n);
-                int earlier = cell.Joined;
-                int joined = earlier ^ ((earlier ^ openedCount) & -first);
-                cell.Joined = joined;
-                Unsafe.Add(ref order, openedCount) = n;
-                openedCount += first;
                 place = ng;
-                int estimate = GridCost.Estimate(dx + step.Column, dy + step.Row);
+                // Its order of joining is only read where estimates tie, when a level is taken up,
+                // so it is written, never read here: a cell seen before writes it to the border.
+                Unsafe.Add(ref cells, n & -first).Joined = joining;
+                Unsafe.Add(ref order, joining) = n;
+                joining += first;
+                int estimate = Unsafe.Add(ref estimates[0], k);
+                ref CellRecord cell = ref Unsafe.Add(ref cells, n);
                 cell.G = baseCost + ng;
                 cell.H = estimate;
                 cell.Parent = c;
-                ulong key = keys.Key(estimate, joined, n);
+                ulong key = Entry.Of(estimate, n);
                 int at = ng + estimate;
-                if (at == total)
+                if (at == at0)
                 {
-                    // Into the level being taken: its lowest estimate so far, so nearly always
-                    // its very end, after any other cell this one has just put there.
-                    if (top == room)
+                    // Into the level being taken. The cell taken had its lowest estimate and this
+                    // one's is lower still, so it goes above every entry there but perhaps one this
+                    // cell has just put there; below the first entry lies a zero.
+                    ref ulong slot = ref Unsafe.Add(ref level, top);
+                    ref int slotPlace = ref Unsafe.Add(ref levelPlaces, top);
+                    top++;
+                    ulong below = Unsafe.Subtract(ref slot, 1);
+                    if (below > key)
                     {
-                        shift = Grow();
-                        room = 1 << shift;
-                        allLevels = ref MemoryMarshal.GetArrayDataReference(levels);
-                        level = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(taking), SmallSort.Front);
-                        levelPlaces = ref MemoryMarshal.GetArrayDataReference(takingPlaces);
+                        slot = below;
+                        slotPlace = Unsafe.Subtract(ref slotPlace, 1);
+                        slot = ref Unsafe.Subtract(ref slot, 1);
+                        slotPlace = ref Unsafe.Subtract(ref slotPlace, 1);
                     }
-                    int i = top++;
-                    while (i > 0 && Unsafe.Add(ref level, i - 1) > key)
-                    {
-                        Unsafe.Add(ref level, i) = Unsafe.Add(ref level, i - 1);
-                        Unsafe.Add(ref levelPlaces, i) = Unsafe.Add(ref levelPlaces, i - 1);
-                        i--;
-                    }
-                    Unsafe.Add(ref level, i) = key;
-                    Unsafe.Add(ref levelPlaces, i) = n;
+                    slot = key;
+                    slotPlace = n;
                 }
                 else
                 {
-                    Debug.Assert(at > total && at - total < LevelCount, "a step raises the total by 0 to 28");
+                    Debug.Assert(at > at0 && at - at0 < LevelCount, "a step raises the total by 0 to 28");
                     int l = at & LevelMask;
                     ref int size = ref Unsafe.Add(ref sizes, l);
-                    if (size == room)
+                    int filled = size;
+                    Unsafe.Add(ref allLevels, (l << shift) + filled) = key;
+                    size = filled + 1;
+                    if (filled >= crowded)
                     {
-                        shift = Grow();
-                        room = 1 << shift;
-                        allLevels = ref MemoryMarshal.GetArrayDataReference(levels);
-                        level = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(taking), SmallSort.Front);
-                        levelPlaces = ref MemoryMarshal.GetArrayDataReference(takingPlaces);
+                        crowded = int.MinValue; // the room grows before the next expansion
                     }
-                    Unsafe.Add(ref allLevels, (l << shift) + size) = key;
-                    size++;
-                    waiting |= 1u << l;
                 }
             }
+            while (better != 0);
+            if (top > crowded)
+            {
+                pause = Pause.Crowded;
+                break;
+            }
         }
-
-        // Every place the search opened goes back to unseen, and the start to what it was.
-        for (int k = 0; k < openedCount; k++)
-        {
-            Unsafe.Add(ref costs, Unsafe.Add(ref order, k)) = Unseen;
-        }
-        cost[startPlace] = startWas;
-        Array.Clear(levelSize);
-        LastExpanded = expanded;
-        return reached;
+        this.top = top;
+        openedCount = joining;
+        return pause;
     }
 
-    /// <summary>Bit <paramref name="bit"/> set when <paramref name="g"/> is below <paramref name="was"/>, without a branch.</summary>
+    /// <summary>
+    /// Bit <paramref name="bit"/> set when <paramref name="g"/> is below <paramref name="was"/>,
+    /// without a branch: a cost less any state a place holds cannot overflow.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static uint Lower(int g, int was, int bit) => (uint)(((long)g - was) >>> 63) << bit;
+    private static uint Lower(int g, int was, int bit) => ((uint)(g - was) >> 31) << bit;
+
+    /// <summary>
+    /// The estimates from the eight neighbours of a cell <paramref name="dx"/> columns and
+    /// <paramref name="dy"/> rows from the end, in the grid's fixed order, into
+    /// <paramref name="to"/>: four at a time, the same sums as <see cref="GridCost.Estimate(int, int)"/>.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void EstimatesOf(int dx, int dy, ref int to)
+    {
+        Estimates(Vector128.Create(dx) + ColumnsLow, Vector128.Create(dy) + RowsLow).StoreUnsafe(ref to);
+        Estimates(Vector128.Create(dx) + ColumnsHigh, Vector128.Create(dy) + RowsHigh).StoreUnsafe(ref to, 4);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<int> Estimates(Vector128<int> dx, Vector128<int> dy)
+    {
+        Vector128<int> ax = Vector128.Abs(dx);
+        Vector128<int> ay = Vector128.Abs(dy);
+        return ((ax + ay) * GridCost.Straight) - (Vector128.Min(ax, ay) * ((2 * GridCost.Straight) - GridCost.Diagonal));
+    }
+
+    /// <summary>The high half of the product of <paramref name="a"/> and <paramref name="b"/>, without keeping the low half anywhere.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong HighHalf(ulong a, ulong b) =>
+        Bmi2.X64.IsSupported ? Bmi2.X64.MultiplyNoFlags(a, b) : Math.BigMul(a, b, out _);
 
     /// <summary>
     /// Readies level <paramref name="l"/> to be taken: moves the entries of open cells to
@@ -324,19 +425,64 @@ internal sealed class GridSearch
             // Written every time and kept only for an open cell: the closed ones are too many to guess.
             ulong key = Unsafe.Add(ref from, i);
             Unsafe.Add(ref to, kept) = key;
-            kept += (int)((uint)~Unsafe.Add(ref costs, keys.PlaceIn(key)) >> 31);
+            kept += (int)((uint)~Unsafe.Add(ref costs, Entry.PlaceIn(key)) >> 31);
         }
         SmallSort.Sort(ref to, kept, ref MemoryMarshal.GetArrayDataReference(sortWork));
         ref int places = ref MemoryMarshal.GetArrayDataReference(takingPlaces);
+        bool ties = false;
+        ulong previous = 0; // below every entry's estimate part: the first entry ties with nothing
         for (int i = 0; i < kept; i++)
         {
-            Unsafe.Add(ref places, i) = keys.PlaceIn(Unsafe.Add(ref to, i));
+            ulong key = Unsafe.Add(ref to, i);
+            Unsafe.Add(ref places, i) = Entry.PlaceIn(key);
+            ties |= Entry.SameEstimate(key, previous);
+            previous = key;
+        }
+        if (ties)
+        {
+            PutTiesInOrderOfJoining(ref to, ref places, kept);
         }
         return kept;
     }
 
-    /// <summary>Doubles every level's room, the level being taken's too; returns the new room's power of two.</summary>
-    private int Grow()
+    /// <summary>
+    /// Among the sorted entries of a level, puts each run of equal estimates in order of joining,
+    /// the earliest last so that it is taken first. Such ties are rare, so the order of joining is
+    /// read from the cells only here.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void PutTiesInOrderOfJoining(ref ulong entries, ref int places, int count)
+    {
+        int first = 0;
+        while (first < count)
+        {
+            int past = first + 1;
+            while (past < count && Entry.SameEstimate(Unsafe.Add(ref entries, past), Unsafe.Add(ref entries, first)))
+            {
+                past++;
+            }
+            // Insertion by order of joining, latest first; a run is two or three entries at most, nearly always.
+            for (int i = first + 1; i < past; i++)
+            {
+                int place = Unsafe.Add(ref places, i);
+                ulong key = Unsafe.Add(ref entries, i);
+                int joined = records[place].Joined;
+                int j = i;
+                while (j > first && records[Unsafe.Add(ref places, j - 1)].Joined < joined)
+                {
+                    Unsafe.Add(ref places, j) = Unsafe.Add(ref places, j - 1);
+                    Unsafe.Add(ref entries, j) = Unsafe.Add(ref entries, j - 1);
+                    j--;
+                }
+                Unsafe.Add(ref places, j) = place;
+                Unsafe.Add(ref entries, j) = key;
+            }
+            first = past;
+        }
+    }
+
+    /// <summary>Doubles every level's room, the level being taken's too.</summary>
+    private void Grow()
     {
         int room = 1 << roomShift;
         var wider = new ulong[levels.Length * 2];
@@ -351,52 +497,30 @@ internal sealed class GridSearch
         var morePlaces = new int[room * 2];
         takingPlaces.AsSpan().CopyTo(morePlaces);
         takingPlaces = morePlaces;
-        return ++roomShift;
+        roomShift++;
     }
 
-    /// <summary>A step to a neighbour: its place relative to the cell's, its cost, its column and row offsets.</summary>
-    private readonly record struct Step(int Offset, int Cost, int Column, int Row);
+    /// <summary>Eight numbers, one per neighbour, held in place.</summary>
+    [InlineArray(8)]
+    private struct Eight
+    {
+        private int first;
+    }
 
     /// <summary>
-    /// How an open cell's entry packs into one number: the estimate, then the order of joining,
-    /// both turned round so that a higher number is a cell to take sooner, then the place. Each
-    /// part has as many bits as the grid's largest value of it needs; every grid the cell limit
-    /// allows fits in 63, which the sort of a level (<see cref="SmallSort"/>) needs.
+    /// How an open cell's entry packs into one number: the estimate, turned round so that a higher
+    /// number is a cell to take sooner, in the high half, and the place in the low half. Estimates
+    /// and places are below 2^31, so every entry is below 2^63, which the sort of a level
+    /// (<see cref="SmallSort"/>) needs. Entries of equal estimate are then in order of place, and
+    /// the level's take-up puts them in order of joining.
     /// </summary>
-    internal readonly struct KeyLayout
+    internal static class Entry
     {
-        private readonly int joinShift;
-        private readonly int estimateShift;
-        private readonly ulong placeMask;
-        private readonly ulong highest;
+        public static ulong Of(int estimate, int place) => ((ulong)(uint)(int.MaxValue - estimate) << 32) | (uint)place;
 
-        public KeyLayout(int columns, int rows)
-        {
-            int places = (columns + 2) * (rows + 2);
-            int joins = 1 + (Math.Max(0, columns - 1) * Math.Max(0, rows - 1)); // the start and every cell that may be entered
-            int placeBits = BitsFor(places - 1);
-            int joinBits = BitsFor(joins - 1);
-            int estimateBits = BitsFor(GridCost.Estimate(columns - 1, rows - 1));
-            Bits = placeBits + joinBits + estimateBits;
-            if (Bits > 63)
-            {
-                throw new ArgumentException($"a grid of {columns} × {rows} cells is too large for the search");
-            }
-            joinShift = placeBits;
-            estimateShift = placeBits + joinBits;
-            placeMask = (1ul << placeBits) - 1;
-            highest = (((1ul << estimateBits) - 1) << estimateShift) | (((1ul << joinBits) - 1) << joinShift);
-        }
+        public static int PlaceIn(ulong entry) => (int)(uint)entry;
 
-        /// <summary>Bits an entry uses.</summary>
-        public int Bits { get; }
-
-        /// <summary>The entry: the highest estimate and joining parts less the cell's own, which borrow nothing from each other.</summary>
-        public ulong Key(int estimate, int joined, int place) =>
-            highest - ((ulong)(uint)estimate << estimateShift) - ((ulong)(uint)joined << joinShift) + (uint)place;
-
-        public int PlaceIn(ulong key) => (int)(key & placeMask);
-
-        private static int BitsFor(int value) => 32 - BitOperations.LeadingZeroCount((uint)value);
+        /// <summary>Whether two entries are of cells with the same estimate.</summary>
+        public static bool SameEstimate(ulong a, ulong b) => (a ^ b) <= uint.MaxValue;
     }
 }

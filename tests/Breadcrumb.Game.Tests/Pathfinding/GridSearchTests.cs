@@ -149,15 +149,20 @@ public class GridSearchTests
     }
 
     [Fact]
-    public void The_open_cells_entries_fit_every_grid_the_cell_limit_allows()
+    public void Open_cells_entries_rank_lower_estimates_first_and_stay_below_the_sorts_limit()
     {
-        // The longest, thinnest grids need the most bits for their estimates and places.
-        for (int columns = 1; columns <= GridBase.MaxCells; columns++)
-        {
-            int rows = GridBase.MaxCells / columns;
-            Assert.InRange(new GridSearch.KeyLayout(columns, rows).Bits, 1, 63);
-        }
-        Assert.Throws<ArgumentException>(() => new GridSearch.KeyLayout(3, 100 * GridBase.MaxCells));
+        // The longest, thinnest grid has the largest estimate and places; its entries must stay
+        // below 2^63 for the sort of a level.
+        int places = (GridBase.MaxCells + 2) * 3;
+        ulong widest = GridSearch.Entry.Of(0, places - 1);
+        Assert.True(widest < 1ul << 63);
+        Assert.Equal(places - 1, GridSearch.Entry.PlaceIn(widest));
+        Assert.True(GridSearch.Entry.Of(GridCost.Estimate(GridBase.MaxCells - 1, 0), 0) > 0);
+
+        Assert.True(GridSearch.Entry.Of(30, 900) > GridSearch.Entry.Of(34, 5)); // lower estimate: taken sooner
+        Assert.True(GridSearch.Entry.Of(30, 900) > GridSearch.Entry.Of(30, 5)); // a tie falls back on the place
+        Assert.True(GridSearch.Entry.SameEstimate(GridSearch.Entry.Of(30, 900), GridSearch.Entry.Of(30, 5)));
+        Assert.False(GridSearch.Entry.SameEstimate(GridSearch.Entry.Of(30, 5), GridSearch.Entry.Of(32, 5)));
     }
 
     [Fact]
