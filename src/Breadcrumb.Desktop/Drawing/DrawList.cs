@@ -15,7 +15,9 @@ namespace Breadcrumb.Desktop.Drawing;
 /// Placements are blended between physics steps. Its lists are reused from frame to frame.
 /// </summary>
 /// <param name="cullsEarly">Whether moving things out of view are left out of the batches here (the
-/// GPU side culls again in any case): off, every instance is kept, to check the early cull against.</param>
+/// GPU side culls again in any case), and scenery well away from every sight line is cleared of
+/// hiding anyone by one test (see <see cref="Occlusion"/>): off, every instance is kept and every
+/// piece tested against each line, to check the early tests against.</param>
 internal sealed class DrawList(bool cullsEarly = true)
 {
     /// <summary>Blob shadows fade out between these distances from the camera: far away they are a few pixels that cost a full blend each.</summary>
@@ -63,7 +65,7 @@ internal sealed class DrawList(bool cullsEarly = true)
     public IReadOnlyList<InstanceBatch> Batches => usedBatches;
 
     /// <summary>Scenery that hides the hero fades; labels behind solid scenery are not drawn.</summary>
-    public Occlusion Occlusion { get; } = new();
+    public Occlusion Occlusion { get; } = new(cullsEarly);
 
     public IReadOnlyList<BatchKey> BatchKeys => usedKeys;
 

@@ -10,7 +10,9 @@ namespace Breadcrumb.Desktop.Drawing;
 /// comes back after. It also tells whether a point is hidden behind solid scenery, so that labels
 /// and marks of what is out of sight are not drawn through walls.
 /// </summary>
-internal sealed class Occlusion
+/// <param name="clearsEarly">Whether scenery well away from all the sight lines is cleared by one
+/// test for them all: off, each piece is tested against each line, to check the early test against.</param>
+internal sealed class Occlusion(bool clearsEarly = true)
 {
     /// <summary>How much of a piece of scenery is left while it hides the hero.</summary>
     public const float SeeThrough = 0.25f;
@@ -33,6 +35,18 @@ internal sealed class Occlusion
     private readonly List<Box> solid = [];
     private Vector3 eye;
     private float dt;
+
+    // The box around every sight line of the frame (from the camera to each point kept in sight),
+    // a little larger than they reach: scenery whose bounds stay clear of it can block none of them.
+    private Vector3 linesMin;
+    private Vector3 linesMax;
+
+    /// <summary>
+    /// How much wider than the sight lines their box is drawn: more than the rounding of the
+    /// closest point on a line anywhere in a zone, so that a piece the box leaves out is one
+    /// every line's own test would leave out too.
+    /// </summary>
+    private const float LinesMargin = 0.01f;
 
     /// <summary>A piece of scenery as seen by the tests: its world matrix inverted, and the mesh's half size.</summary>
     public readonly record struct Box(Matrix4x4 Inverse, Vector3 Half, Vector3 Centre, float Radius);
@@ -72,6 +86,15 @@ internal sealed class Occlusion
         {
             focus.Add(person.Position + new Vector3(0f, 0.8f, 0f));
         }
+        linesMin = eye;
+        linesMax = eye;
+        foreach (Vector3 p in focus)
+        {
+            linesMin = Vector3.Min(linesMin, p);
+            linesMax = Vector3.Max(linesMax, p);
+        }
+        linesMin -= new Vector3(LinesMargin);
+        linesMax += new Vector3(LinesMargin);
     }
 
     private void FindFocus(SceneObject o)
@@ -120,12 +143,15 @@ internal sealed class Occlusion
     public float FadeOf(ref float fade, in Box box)
     {
         bool hides = false;
-        foreach (Vector3 p in focus)
+        if (!clearsEarly || NearSightLines(box))
         {
-            if (Blocks(box, eye, p))
+            foreach (Vector3 p in focus)
             {
-                hides = true;
-                break;
+                if (Blocks(box, eye, p))
+                {
+                    hides = true;
+                    break;
+                }
             }
         }
         fade = hides ? MathF.Max(SeeThrough, fade - (FadeOutRate * dt)) : MathF.Min(1f, fade + (FadeInRate * dt));
@@ -134,6 +160,17 @@ internal sealed class Occlusion
             solid.Add(box);
         }
         return fade;
+    }
+
+    /// <summary>
+    /// Whether the box's bounding sphere comes near the box around all sight lines. Most scenery
+    /// lies well away from the few metres between the camera and the hero, and one test then
+    /// stands for a test against each line; the margin on the squared radius covers the rounding.
+    /// </summary>
+    private bool NearSightLines(in Box box)
+    {
+        Vector3 nearest = Vector3.Clamp(box.Centre, linesMin, linesMax);
+        return Vector3.DistanceSquared(nearest, box.Centre) <= box.Radius * box.Radius * 1.0001f;
     }
 
     /// <summary>True when solid scenery stands between the camera and <paramref name="point"/>.</summary>

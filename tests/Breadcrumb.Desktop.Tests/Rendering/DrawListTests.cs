@@ -165,19 +165,23 @@ public sealed class DrawListTests
     }
 
     /// <summary>
-    /// Moving things out of view are left out of the batches before their matrices are built. The
-    /// same zone played twice in step, gathered once so and once with every instance kept, must
-    /// give the GPU side the very same draws and blob shadows: the early cull may only leave out
-    /// what the GPU side's own cull would.
+    /// Moving things out of view are left out of the batches before their matrices are built, and
+    /// scenery well away from every sight line is cleared of hiding anyone by one test for all the
+    /// lines. The same zone played twice in step, gathered once so and once with every instance
+    /// kept and every piece tested against each line, must give the GPU side the very same draws,
+    /// blob shadows and fades: the early cull may only leave out what the GPU side's own cull
+    /// would, and the early test only what each line's own test would clear.
     /// </summary>
-    [Fact]
-    public void Leaving_out_what_is_out_of_view_early_changes_no_draw_and_no_shadow()
+    [Theory]
+    [InlineData("Zone_1", 0)]
+    [InlineData("Zone_4", 20)] // the fair's tents hide the hero and his followers now and then
+    public void Leaving_out_early_what_is_out_of_view_or_clear_of_the_sight_lines_changes_no_draw_no_shadow_and_no_fade(string zone, int fadesSeen)
     {
         const float Aspect = 16f / 9f;
         (World World, DrawList List) Play(bool cullsEarly)
         {
             var session = new GameSession(GameContent.OpenShipped(), seed: 1, strictHandlers: true);
-            Assert.True(session.Start("Zone_1"));
+            Assert.True(session.Start(zone));
             session.World.InputSource = new AutoplayInput(session.World);
             return (session.World, new DrawList(cullsEarly));
         }
@@ -186,6 +190,7 @@ public sealed class DrawListTests
         var culledPass = new OpaquePass();
         var wholePass = new OpaquePass();
         int leftOut = 0;
+        int faded = 0;
         for (int i = 0; i < 420; i++)
         {
             culledWorld.Tick(Frame);
@@ -202,9 +207,12 @@ public sealed class DrawListTests
             int kept = culledPass.Draws.Sum(d => d.Count);
             Assert.Equal(wholePass.Transforms.Take(kept), culledPass.Transforms.Take(kept));
             Assert.Equal(whole.Shadows.Transforms.Take(whole.Shadows.Count), culled.Shadows.Transforms.Take(culled.Shadows.Count));
+            Assert.Equal(whole.Late.Select(t => (t.Kind, t.Depth, t.Fade, t.World)), culled.Late.Select(t => (t.Kind, t.Depth, t.Fade, t.World)));
             leftOut += whole.Batches.Sum(b => b.Count) - culled.Batches.Sum(b => b.Count);
+            faded += culled.Late.Count(t => t.Fade < 1f);
         }
         Assert.True(leftOut > 1000, $"only {leftOut} instances were left out early");
+        Assert.True(faded >= fadesSeen, $"only {faded} faded pieces were seen");
     }
 
     [Theory]
