@@ -155,6 +155,13 @@ public sealed class RenderRegistry
     private long recordedStep = -1;
 
     /// <summary>
+    /// How far ahead of the recording pass the renderers, and half as far ahead their objects'
+    /// placements, start loading (see <see cref="MemoryAhead"/>): the parts of a hundred models lie
+    /// over more memory than the cache holds.
+    /// </summary>
+    private const int RecordAhead = 8;
+
+    /// <summary>
     /// At the end of each frame: records where every moving drawn thing that shows and every camera stands,
     /// once per physics step, so the window can blend placements between the last two steps.
     /// </summary>
@@ -168,8 +175,20 @@ public sealed class RenderRegistry
         }
         recordedStep = step;
         // What is not drawn has nothing to blend: it starts afresh where it stands when it shows again.
-        foreach (MeshRenderer m in shownMeshRenderers)
+        Span<MeshRenderer> shown = CollectionsMarshal.AsSpan(shownMeshRenderers);
+        for (int i = 0; i < shown.Length; i++)
         {
+            if (i + RecordAhead < shown.Length)
+            {
+                MeshRenderer next = shown[i + RecordAhead];
+                MemoryAhead.Fetch(next);
+                MemoryAhead.Fetch(ref next.History);
+            }
+            if (i + (RecordAhead / 2) < shown.Length)
+            {
+                shown[i + (RecordAhead / 2)].Object.FetchPlacementAhead();
+            }
+            MeshRenderer m = shown[i];
             if (!m.Object.IsStatic)
             {
                 m.History.Record(m.Object, step);

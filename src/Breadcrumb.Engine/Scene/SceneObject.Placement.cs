@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using Breadcrumb.Engine.Core;
 using Breadcrumb.Engine.Mathematics;
 
 namespace Breadcrumb.Engine.Scene;
@@ -160,6 +162,14 @@ public sealed partial class SceneObject
         }
     }
 
+    /// <summary>Starts loading the placement fields, which lie apart from the object's first line (see <see cref="MemoryAhead"/>).</summary>
+    internal void FetchPlacementAhead()
+    {
+        MemoryAhead.Fetch(this);
+        MemoryAhead.Fetch(ref worldDirty);
+        MemoryAhead.Fetch(ref worldPosition);
+    }
+
     private void MarkPlacementDirty()
     {
         // A dirty object's whole subtree is dirty already: cleaning any object cleans its
@@ -172,7 +182,14 @@ public sealed partial class SceneObject
         worldDirty = true;
         placementVersion++;
         TellPhysics();
-        foreach (SceneObject c in children)
+        // A model's parts lie over more memory than the cache holds: start loading them all
+        // before marking the first, so that the waits overlap.
+        Span<SceneObject> parts = CollectionsMarshal.AsSpan(children);
+        foreach (SceneObject c in parts)
+        {
+            c.FetchPlacementAhead();
+        }
+        foreach (SceneObject c in parts)
         {
             c.MarkPlacementDirty();
         }
