@@ -81,6 +81,12 @@ internal sealed class GridSearch
 
     private static readonly Vector128<int> RowsHigh = Vector128.Create(1, -1, 0, 1);
 
+    /// <summary>The step costs to the three neighbours in a column beside the cell (and a fourth place, ignored).</summary>
+    private static readonly Vector128<int> SideSteps = Vector128.Create(GridCost.Diagonal, GridCost.Straight, GridCost.Diagonal, 0);
+
+    /// <summary>The step costs to the neighbours above and below the cell in its own column (the cell and a fourth place ignored).</summary>
+    private static readonly Vector128<int> MiddleSteps = Vector128.Create(GridCost.Straight, 0, GridCost.Straight, 0);
+
     private readonly CellRecord[] records;
 
     /// <summary>Places per column of the layout.</summary>
@@ -89,14 +95,21 @@ internal sealed class GridSearch
     /// <summary>Divides a place by <see cref="stride"/> with one multiplication (its column, from the high half).</summary>
     private readonly ulong columnDivider;
 
-    /// <summary>Per place, during a search: the cost so far above the start's, or <see cref="Unseen"/> or <see cref="Shut"/>.</summary>
-    private readonly int[] cost;
+    /// <summary>
+    /// The search's own numbers, in one array so that the loop reaches them all from one reference:
+    /// from <see cref="CostsFrom"/>, per place, the cost so far above the start's, or
+    /// <see cref="Unseen"/> or <see cref="Shut"/>; before it, per level, where its next entry goes
+    /// in <see cref="levels"/> and from where it is crowded; after the places, the places the
+    /// running search opened, in order of joining. The loop reads a cell's neighbours four places
+    /// at a time, one place past the last neighbour, which stays inside the array either side.
+    /// </summary>
+    private readonly int[] state;
 
-    /// <summary>The places opened by the running search, in order of joining.</summary>
-    private readonly int[] opened;
+    /// <summary>Where the places' costs start in <see cref="state"/>: after two numbers per level.</summary>
+    private const int CostsFrom = 2 * LevelCount;
 
-    /// <summary>Entries in each level other than the one being taken.</summary>
-    private readonly int[] levelSize = new int[LevelCount];
+    /// <summary>Where the opened places start, counted from <see cref="CostsFrom"/>: one past the last place.</summary>
+    private readonly int openedFrom;
 
     /// <summary>Room the sort works in.</summary>
     private readonly ulong[] sortWork = new ulong[SmallSort.Longest];
@@ -125,7 +138,8 @@ internal sealed class GridSearch
     // The running search, between the loop over a level (Expand) and the rest of it.
     private int total;
     private int top;
-    private int openedCount;
+    private int joining;
+    private bool crowded;
     private int endPlace;
     private int endColumn;
     private int endRow;
@@ -139,9 +153,10 @@ internal sealed class GridSearch
         records = places.Records;
         stride = places.Stride;
         columnDivider = (ulong.MaxValue / (ulong)stride) + 1;
-        cost = new int[places.Count];
-        opened = new int[(columns * rows) + 1];
-        Array.Fill(cost, Shut);
+        openedFrom = places.Count;
+        state = new int[CostsFrom + places.Count + (columns * rows) + 1];
+        state.AsSpan(CostsFrom, places.Count).Fill(Shut);
+        EmptyLevels();
         for (int k = 0; k < Neighbours.Length; k++)
         {
             (int column, int row) = Neighbours[k];
@@ -155,7 +170,7 @@ internal sealed class GridSearch
                 // The first column and row are never entered; a search may only start there.
                 if (grid.m_Grid[x, y].m_CanWalk)
                 {
-                    cost[places.PlaceOf(x, y)] = Unseen;
+                    state[CostsFrom + places.PlaceOf(x, y)] = Unseen;
                 }
             }
         }
@@ -189,10 +204,11 @@ internal sealed class GridSearch
         // there; the start's own total is then just its estimate.
         int startPlace = start.Place;
         baseCost = records[startPlace].G;
-        int startWas = cost[startPlace];
-        cost[startPlace] = 0;
-        opened[0] = startPlace;
-        openedCount = 1;
+        int startAt = CostsFrom + startPlace;
+        int startWas = state[startAt];
+        state[startAt] = 0;
+        state[CostsFrom + openedFrom] = startPlace;
+        joining = openedFrom + 1;
         total = GridCost.Estimate(start.m_GridX - end.m_GridX, start.m_GridY - end.m_GridY);
         taking[SmallSort.Front] = Entry.Of(total, startPlace);
         takingPlaces[0] = startPlace;
@@ -209,12 +225,13 @@ internal sealed class GridSearch
             if (pause == Pause.Crowded)
             {
                 Grow();
+                crowded = false;
                 continue;
             }
             // Every total is even, and the ring spans more than any open total, so the next level
             // with entries, in even steps round from here, is the next total.
             int next = 2;
-            while (next < LevelCount && levelSize[(total + next) & LevelMask] == 0)
+            while (next < LevelCount && EntriesIn((total + next) & LevelMask) == 0)
             {
                 next += 2;
             }
@@ -228,14 +245,13 @@ internal sealed class GridSearch
         }
 
         // Every place the search opened goes back to unseen, and the start to what it was.
-        ref int costs = ref MemoryMarshal.GetArrayDataReference(cost);
-        ref int order = ref MemoryMarshal.GetArrayDataReference(opened);
-        for (int k = 0; k < openedCount; k++)
+        ref int costs = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(state), CostsFrom);
+        for (int k = openedFrom; k < joining; k++)
         {
-            Unsafe.Add(ref costs, Unsafe.Add(ref order, k)) = Unseen;
+            Unsafe.Add(ref costs, Unsafe.Add(ref costs, k)) = Unseen;
         }
-        cost[startPlace] = startWas;
-        Array.Clear(levelSize);
+        state[startAt] = startWas;
+        EmptyLevels();
         return reached;
     }
 
@@ -247,19 +263,13 @@ internal sealed class GridSearch
     [MethodImpl(MethodImplOptions.NoInlining)]
     private Pause Expand()
     {
-        ref int costs = ref MemoryMarshal.GetArrayDataReference(cost);
+        ref int costs = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(state), CostsFrom);
         ref CellRecord cells = ref MemoryMarshal.GetArrayDataReference(records);
-        ref int order = ref MemoryMarshal.GetArrayDataReference(opened);
-        ref int sizes = ref MemoryMarshal.GetArrayDataReference(levelSize);
         ref ulong allLevels = ref MemoryMarshal.GetArrayDataReference(levels);
-        ref ulong level = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(taking), SmallSort.Front);
         ref int levelPlaces = ref MemoryMarshal.GetArrayDataReference(takingPlaces);
-        int s = stride;
         int at0 = total;
         int top = this.top;
-        int joining = openedCount;
-        int shift = roomShift;
-        int crowded = (1 << shift) - Headroom;
+        int joining = this.joining;
         Eight estimates = default;
         Pause pause;
         while (true)
@@ -273,6 +283,14 @@ internal sealed class GridSearch
             // there by the cell just expanded, its entry is the last thing that cell works out.
             int c = Unsafe.Add(ref levelPlaces, --top);
             ref int here = ref Unsafe.Add(ref costs, c);
+            // The costs round the cell, four places down each of the three columns from the row
+            // above it, read before the cell's own place is written so that no read waits on that
+            // write (a wide read over a narrow write still in flight would).
+            ref int left = ref Unsafe.Subtract(ref here, stride);
+            ref int right = ref Unsafe.Add(ref here, stride);
+            Vector128<int> leftColumn = Vector128.LoadUnsafe(ref Unsafe.Subtract(ref left, 1));
+            Vector128<int> ownColumn = Vector128.LoadUnsafe(ref Unsafe.Subtract(ref here, 1));
+            Vector128<int> rightColumn = Vector128.LoadUnsafe(ref Unsafe.Subtract(ref right, 1));
             int g = here;
             Debug.Assert(g >= 0, "a level holds only open cells once taken up");
             here = Shut;
@@ -283,20 +301,13 @@ internal sealed class GridSearch
             }
 
             // Which neighbours this cell gives a lower cost, one bit each in the grid's fixed
-            // order (column offset outer, row offset inner). Most are closed, blocked or open at
-            // no more cost; comparing all eight without branching costs less than guessing.
-            int straight = g + GridCost.Straight;
-            int diagonal = g + GridCost.Diagonal;
-            ref int left = ref Unsafe.Subtract(ref here, s);
-            ref int right = ref Unsafe.Add(ref here, s);
-            uint better = Lower(diagonal, Unsafe.Subtract(ref left, 1), 0)
-                | Lower(straight, left, 1)
-                | Lower(diagonal, Unsafe.Add(ref left, 1), 2)
-                | Lower(straight, Unsafe.Subtract(ref here, 1), 3)
-                | Lower(straight, Unsafe.Add(ref here, 1), 4)
-                | Lower(diagonal, Unsafe.Subtract(ref right, 1), 5)
-                | Lower(straight, right, 6)
-                | Lower(diagonal, Unsafe.Add(ref right, 1), 7);
+            // order (column offset outer, row offset inner): a column compared at once. Most are
+            // closed, blocked or open at no more cost; comparing all eight costs less than guessing.
+            var gs = Vector128.Create(g);
+            uint sides = Vector128.LessThan(gs + SideSteps, leftColumn).ExtractMostSignificantBits()
+                | (Vector128.LessThan(gs + SideSteps, rightColumn).ExtractMostSignificantBits() << 5);
+            uint middle = Vector128.LessThan(gs + MiddleSteps, ownColumn).ExtractMostSignificantBits();
+            uint better = (sides & 0b1110_0111) | ((middle & 0b001) << 3) | ((middle & 0b100) << 2);
             if (better == 0)
             {
                 continue;
@@ -304,7 +315,7 @@ internal sealed class GridSearch
             // The estimates of all eight neighbours at once, from the cell's offset to the end,
             // worked out from its place rather than read from the cell, whose memory is further away.
             int column = (int)HighHalf(columnDivider, (uint)c);
-            EstimatesOf(column - endColumn, c - (column * s) - endRow, ref estimates[0]);
+            EstimatesOf(column - endColumn, c - (column * stride) - endRow, ref estimates[0]);
             do
             {
                 int k = BitOperations.TrailingZeroCount(better);
@@ -319,7 +330,7 @@ internal sealed class GridSearch
                 // Its order of joining is only read where estimates tie, when a level is taken up,
                 // so it is written, never read here: a cell seen before writes it to the border.
                 Unsafe.Add(ref cells, n & -first).Joined = joining;
-                Unsafe.Add(ref order, joining) = n;
+                Unsafe.Add(ref costs, joining) = n;
                 joining += first;
                 int estimate = Unsafe.Add(ref estimates[0], k);
                 ref CellRecord cell = ref Unsafe.Add(ref cells, n);
@@ -333,7 +344,7 @@ internal sealed class GridSearch
                     // Into the level being taken. The cell taken had its lowest estimate and this
                     // one's is lower still, so it goes above every entry there but perhaps one this
                     // cell has just put there; below the first entry lies a zero.
-                    ref ulong slot = ref Unsafe.Add(ref level, top);
+                    ref ulong slot = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(taking), SmallSort.Front + top);
                     ref int slotPlace = ref Unsafe.Add(ref levelPlaces, top);
                     top++;
                     ulong below = Unsafe.Subtract(ref slot, 1);
@@ -346,39 +357,35 @@ internal sealed class GridSearch
                     }
                     slot = key;
                     slotPlace = n;
+                    if (top > takingCrowded)
+                    {
+                        crowded = true; // the room grows before the next expansion
+                    }
                 }
                 else
                 {
                     Debug.Assert(at > at0 && at - at0 < LevelCount, "a step raises the total by 0 to 28");
-                    int l = at & LevelMask;
-                    ref int size = ref Unsafe.Add(ref sizes, l);
-                    int filled = size;
-                    Unsafe.Add(ref allLevels, (l << shift) + filled) = key;
-                    size = filled + 1;
-                    if (filled >= crowded)
+                    ref int end = ref Unsafe.Add(ref costs, (2 * (at & LevelMask)) - CostsFrom);
+                    int slot = end;
+                    Unsafe.Add(ref allLevels, slot) = key;
+                    end = slot + 1;
+                    if (slot >= Unsafe.Add(ref end, 1))
                     {
-                        crowded = int.MinValue; // the room grows before the next expansion
+                        crowded = true;
                     }
                 }
             }
             while (better != 0);
-            if (top > crowded)
+            if (crowded)
             {
                 pause = Pause.Crowded;
                 break;
             }
         }
         this.top = top;
-        openedCount = joining;
+        this.joining = joining;
         return pause;
     }
-
-    /// <summary>
-    /// Bit <paramref name="bit"/> set when <paramref name="g"/> is below <paramref name="was"/>,
-    /// without a branch: a cost less any state a place holds cannot overflow.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static uint Lower(int g, int was, int bit) => ((uint)(g - was) >> 31) << bit;
 
     /// <summary>
     /// The estimates from the eight neighbours of a cell <paramref name="dx"/> columns and
@@ -413,9 +420,9 @@ internal sealed class GridSearch
     [MethodImpl(MethodImplOptions.NoInlining)]
     private int TakeUp(int l)
     {
-        int count = levelSize[l];
-        levelSize[l] = 0;
-        ref int costs = ref MemoryMarshal.GetArrayDataReference(cost);
+        int count = EntriesIn(l);
+        state[2 * l] = l << roomShift;
+        ref int costs = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(state), CostsFrom);
         ref ulong from = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(levels), l << roomShift);
         // A level holds at most its room, and the level being taken has at least as much.
         ref ulong to = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(taking), SmallSort.Front);
@@ -488,7 +495,9 @@ internal sealed class GridSearch
         var wider = new ulong[levels.Length * 2];
         for (int l = 0; l < LevelCount; l++)
         {
-            levels.AsSpan(l * room, room).CopyTo(wider.AsSpan(l * room * 2));
+            int count = EntriesIn(l);
+            levels.AsSpan(l * room, count).CopyTo(wider.AsSpan(l * room * 2));
+            state[2 * l] = (l * room * 2) + count;
         }
         levels = wider;
         var longer = new ulong[SmallSort.Front + (room * 2)];
@@ -498,7 +507,37 @@ internal sealed class GridSearch
         takingPlaces.AsSpan().CopyTo(morePlaces);
         takingPlaces = morePlaces;
         roomShift++;
+        SetCrowdedMarks();
     }
+
+    /// <summary>Entries in level <paramref name="l"/>, other than the one being taken.</summary>
+    private int EntriesIn(int l) => state[2 * l] - (l << roomShift);
+
+    /// <summary>Every level empty, with its crowded mark.</summary>
+    private void EmptyLevels()
+    {
+        for (int l = 0; l < LevelCount; l++)
+        {
+            state[2 * l] = l << roomShift;
+        }
+        SetCrowdedMarks();
+    }
+
+    /// <summary>
+    /// Marks where each level, and the level being taken, has less than <see cref="Headroom"/>
+    /// slots left: an expansion that goes past the mark has the room grow before the next one.
+    /// </summary>
+    private void SetCrowdedMarks()
+    {
+        int room = 1 << roomShift;
+        for (int l = 0; l < LevelCount; l++)
+        {
+            state[(2 * l) + 1] = (l << roomShift) + room - Headroom;
+        }
+        takingCrowded = room - Headroom;
+    }
+
+    private int takingCrowded;
 
     /// <summary>Eight numbers, one per neighbour, held in place.</summary>
     [InlineArray(8)]
