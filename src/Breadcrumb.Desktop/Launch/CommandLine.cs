@@ -59,17 +59,11 @@ internal sealed class CommandLine
         }
         root.Options.Add(new Option<bool>("--help", "-h", "/h", "-?", "/?") { Description = "Show help and usage information", Arity = ArgumentArity.Zero, Recursive = true, Action = new HelpAction() });
         root.Options.Add(VersionInfo.Option(output));
-        NumberOptions.Seed(SeedOption);
-        NumberOptions.Seconds(SecondsOption, MaxSeconds);
-        NumberOptions.Whole(RepeatOption, 1, 1000);
-        NumberOptions.Whole(FramesOption, 1, 1_000_000);
-        NumberOptions.Whole(WidthOption, 64, 16384);
-        NumberOptions.Whole(HeightOption, 64, 16384);
-        NumberOptions.Whole(BenchZoneOption, 1, 1_000_000);
-        NumberOptions.Seconds(BenchOption, 3600f);
-        NumberOptions.Scale(RenderScaleOption, ScaledTarget.MinScale);
-        NumberOptions.AntiAliasing(AntiAliasingOption);
-        OpenOption.AcceptOnlyFromAmong("title", "pause", "options", "quit");
+        foreach (Option<string> o in new[] { SeedOption, SecondsOption, RepeatOption, FramesOption, WidthOption, HeightOption, BenchZoneOption, BenchOption, RenderScaleOption, AntiAliasingOption })
+        {
+            NumberOptions.Check(o);
+        }
+        OpenOption.AcceptOnlyFromAmong(Screens);
         root.Validators.Add(r => WhenReadable(() => CheckCombinations(r)));
         root.SetAction(parse => Launch(Read(parse), output, error, timings, readAhead, warmUp));
 
@@ -81,37 +75,96 @@ internal sealed class CommandLine
         return root;
     }
 
-    /// <summary>Options that only make sense together, or never do.</summary>
+    /// <summary>The screens --open opens.</summary>
+    public static readonly string[] Screens = ["title", "pause", "options", "quit"];
+
     private void CheckCombinations(CommandResult r)
     {
         bool headless = r.GetValue(HeadlessOption);
-        if (headless && r.GetValue(ScreenshotOption) is not null)
+        CheckCombinations(new ParsedOptions(this, r, headless), r.AddError);
+    }
+
+    /// <summary>
+    /// Which options a command line gives (or, for switches, turns on), as far as their
+    /// combinations go. The parser's are read as the checks come to them: one whose text cannot be
+    /// read stops the checks there, its own error being the one to show.
+    /// </summary>
+    internal interface IGivenOptions
+    {
+        bool Headless { get; }
+
+        bool Screenshot { get; }
+
+        bool Dump { get; }
+
+        bool Repeat { get; }
+
+        bool Frames { get; }
+
+        bool BenchZone { get; }
+
+        bool Scene { get; }
+
+        bool Record { get; }
+
+        bool Timings { get; }
+
+        bool TraceScenes { get; }
+    }
+
+    private sealed class ParsedOptions(CommandLine c, CommandResult r, bool headless) : IGivenOptions
+    {
+        public bool Headless => headless;
+
+        public bool Screenshot => r.GetValue(c.ScreenshotOption) is not null;
+
+        public bool Dump => r.GetValue(c.DumpOption) is not null;
+
+        public bool Repeat => r.GetResult(c.RepeatOption) is { Implicit: false };
+
+        public bool Frames => r.GetResult(c.FramesOption) is { Implicit: false };
+
+        public bool BenchZone => r.GetValue(c.BenchZoneOption) is not null;
+
+        public bool Scene => r.GetResult(c.SceneOption) is { Implicit: false };
+
+        public bool Record => r.GetValue(c.RecordOption) is not null;
+
+        public bool Timings => r.GetValue(c.TimingsOption);
+
+        public bool TraceScenes => r.GetValue(c.TraceScenesOption);
+    }
+
+    /// <summary>Options that only make sense together, or never do: each problem is reported, in this order.</summary>
+    internal static void CheckCombinations(IGivenOptions g, Action<string> report)
+    {
+        if (g.Headless && g.Screenshot)
         {
-            r.AddError("--screenshot needs the window: leave out --headless");
+            report("--screenshot needs the window: leave out --headless");
         }
-        if (!headless && (r.GetValue(DumpOption) is not null || r.GetResult(RepeatOption) is { Implicit: false }))
+        if (!g.Headless && (g.Dump || g.Repeat))
         {
-            r.AddError("--dump and --repeat go with --headless");
+            report("--dump and --repeat go with --headless");
         }
-        if (r.GetValue(ScreenshotOption) is null && r.GetResult(FramesOption) is { Implicit: false })
+        if (!g.Screenshot && g.Frames)
         {
-            r.AddError("--frames goes with --screenshot");
+            report("--frames goes with --screenshot");
         }
-        if (r.GetValue(BenchZoneOption) is not null && (headless || r.GetResult(SceneOption) is not { Implicit: false } || r.GetValue(ScreenshotOption) is not null))
+        if (g.BenchZone && (g.Headless || !g.Scene || g.Screenshot))
         {
-            r.AddError("--bench-zone plays the --scene it is given in the window: give --scene, leave out --headless and --screenshot");
+            report("--bench-zone plays the --scene it is given in the window: give --scene, leave out --headless and --screenshot");
         }
-        if (headless && r.GetValue(RecordOption) is not null)
+        if (g.Headless && g.Record)
         {
-            r.AddError("--record records the window's input: leave out --headless");
+            report("--record records the window's input: leave out --headless");
         }
-        if (!headless && r.GetValue(TimingsOption))
+        if (!g.Headless && g.Timings)
         {
-            r.AddError("--timings goes with --headless");
+            report("--timings goes with --headless");
         }
-        if (headless && r.GetValue(TraceScenesOption))
+        if (g.Headless && g.TraceScenes)
         {
-            r.AddError("--trace-scenes tells what the window shows: leave out --headless");
+            report("--trace-scenes tells what the window shows: leave out --headless");
         }
     }
 
@@ -139,6 +192,10 @@ internal sealed class CommandLine
     public static int Run(string[] args, TextWriter output, TextWriter error, ContentReadAhead? readAhead = null, LibraryWarmUp? warmUp = null)
     {
         var timings = new LaunchTimings();
+        if (PlainCommandLine.TryRead(args) is { } plain)
+        {
+            return RunPlain(plain, output, error, timings, readAhead, warmUp);
+        }
         Command root = new CommandLine().Build(output, error, timings, readAhead, warmUp);
         ParseResult parse = root.Parse(args);
         if (parse.Errors.Count > 0)
@@ -154,6 +211,28 @@ internal sealed class CommandLine
         return parse.Invoke(new InvocationConfiguration { Output = output, Error = error });
     }
 
+    /// <summary>
+    /// Runs a command line read without the library, as the library would run it: a fault that
+    /// escapes the program is told on the error stream and the exit code is 1.
+    /// </summary>
+    private static int RunPlain(LaunchOptions options, TextWriter output, TextWriter error, LaunchTimings timings, ContentReadAhead? readAhead, LibraryWarmUp? warmUp)
+    {
+        try
+        {
+            return Launch(options, output, error, timings, readAhead, warmUp);
+        }
+        catch (OperationCanceledException)
+        {
+            return 1;
+        }
+        catch (Exception e)
+        {
+            error.Write("Unhandled exception: ");
+            error.WriteLine(e.ToString());
+            return 1;
+        }
+    }
+
     /// <summary>What <paramref name="args"/> ask for, or null when they are a usage error; nothing is run.</summary>
     internal static LaunchOptions? ReadOptions(string[] args)
     {
@@ -162,33 +241,40 @@ internal sealed class CommandLine
         return parse.Errors.Count > 0 ? null : commandLine.Read(parse);
     }
 
-    private LaunchOptions Read(ParseResult p) => new()
+    private LaunchOptions Read(ParseResult p) =>
+        FromTexts(name => p.GetValue<string?>(name), name => p.GetValue<bool>(name), p.GetResult(SceneOption) is { Implicit: false });
+
+    /// <summary>
+    /// What the options ask for, from <paramref name="text"/> (an option's checked text, its
+    /// default or null when it was not given) and <paramref name="on"/> (whether a switch is on).
+    /// </summary>
+    internal static LaunchOptions FromTexts(Func<string, string?> text, Func<string, bool> on, bool sceneGiven) => new()
     {
-        Scene = p.GetValue(SceneOption) ?? LaunchOptions.DefaultScene,
-        SceneGiven = p.GetResult(SceneOption) is { Implicit: false },
-        Seed = NumberOptions.ReadSeed(p.GetValue(SeedOption)) ?? 1,
-        Headless = p.GetValue(HeadlessOption),
-        Seconds = NumberOptions.ReadSeconds(p.GetValue(SecondsOption)),
-        Repeat = NumberOptions.ReadWhole(p.GetValue(RepeatOption)) ?? 1,
-        InputFile = p.GetValue(InputOption),
-        DumpFile = p.GetValue(DumpOption),
-        ScreenshotFile = p.GetValue(ScreenshotOption),
-        Frames = NumberOptions.ReadWhole(p.GetValue(FramesOption)) ?? 30,
-        RecordFile = p.GetValue(RecordOption),
-        Width = NumberOptions.ReadWhole(p.GetValue(WidthOption)) ?? 1280,
-        Height = NumberOptions.ReadWhole(p.GetValue(HeightOption)) ?? 720,
-        Fullscreen = p.GetValue(FullscreenOption),
-        Mute = p.GetValue(MuteOption),
-        Autoplay = p.GetValue(AutoplayOption),
-        ContentRoot = p.GetValue(ContentOption),
-        BenchFps = NumberOptions.ReadSeconds(p.GetValue(BenchOption)),
-        BenchZoneFrames = NumberOptions.ReadWhole(p.GetValue(BenchZoneOption)),
-        AntiAliasing = NumberOptions.ReadAntiAliasing(p.GetValue(AntiAliasingOption)) ?? AntiAliasingMode.Auto,
-        RenderScale = NumberOptions.ReadScale(p.GetValue(RenderScaleOption), ScaledTarget.MinScale),
-        DebugOverlay = p.GetValue(DebugOption),
-        OpenScreen = p.GetValue(OpenOption),
-        Timings = p.GetValue(TimingsOption),
-        TraceScenes = p.GetValue(TraceScenesOption),
+        Scene = text("--scene") ?? LaunchOptions.DefaultScene,
+        SceneGiven = sceneGiven,
+        Seed = NumberOptions.ReadSeed(text("--seed")) ?? 1,
+        Headless = on("--headless"),
+        Seconds = NumberOptions.ReadSeconds(text("--seconds")),
+        Repeat = NumberOptions.ReadWhole(text("--repeat")) ?? 1,
+        InputFile = text("--input"),
+        DumpFile = text("--dump"),
+        ScreenshotFile = text("--screenshot"),
+        Frames = NumberOptions.ReadWhole(text("--frames")) ?? 30,
+        RecordFile = text("--record"),
+        Width = NumberOptions.ReadWhole(text("--width")) ?? 1280,
+        Height = NumberOptions.ReadWhole(text("--height")) ?? 720,
+        Fullscreen = on("--fullscreen"),
+        Mute = on("--mute"),
+        Autoplay = on("--autoplay"),
+        ContentRoot = text("--content"),
+        BenchFps = NumberOptions.ReadSeconds(text("--bench-fps")),
+        BenchZoneFrames = NumberOptions.ReadWhole(text("--bench-zone")),
+        AntiAliasing = NumberOptions.ReadAntiAliasing(text("--anti-aliasing")) ?? AntiAliasingMode.Auto,
+        RenderScale = NumberOptions.ReadScale(text("--render-scale"), ScaledTarget.MinScale),
+        DebugOverlay = on("--debug-overlay"),
+        OpenScreen = text("--open"),
+        Timings = on("--timings"),
+        TraceScenes = on("--trace-scenes"),
     };
 
     private static int Launch(LaunchOptions options, TextWriter output, TextWriter error, LaunchTimings timings, ContentReadAhead? readAhead, LibraryWarmUp? warmUp)

@@ -24,7 +24,10 @@ internal sealed class ContentReadAhead : IContentReadAhead
     private readonly Lazy<string?> root;
     private readonly Lazy<Folder?> folder;
     private readonly ConcurrentDictionary<string, Lazy<Parsed?>> files = new(StringComparer.Ordinal);
-    private readonly BlockingCollection<Lazy<Parsed?>> queue = [];
+    // A plain queue under a lock: a blocking collection's consumers learn that adding is over
+    // through a cancellation, an exception thrown in every worker at the end of each start.
+    private readonly Queue<Lazy<Parsed?>> queue = new();
+    private bool queueDone;
     private int unfinished;
 
     /// <summary>The content folder and the files in it that others name by their bare name.</summary>
@@ -156,9 +159,12 @@ internal sealed class ContentReadAhead : IContentReadAhead
         {
             return;
         }
-        while (!queue.IsCompleted)
+        lock (queue)
         {
-            Thread.Sleep(1);
+            while (!queueDone)
+            {
+                Monitor.Wait(queue);
+            }
         }
     }
 
@@ -189,8 +195,12 @@ internal sealed class ContentReadAhead : IContentReadAhead
         Lazy<Parsed?> entry = NewEntry(file);
         if (files.TryAdd(file, entry))
         {
-            Interlocked.Increment(ref unfinished);
-            queue.Add(entry);
+            lock (queue)
+            {
+                unfinished++;
+                queue.Enqueue(entry);
+                Monitor.Pulse(queue);
+            }
         }
     }
 
@@ -198,7 +208,7 @@ internal sealed class ContentReadAhead : IContentReadAhead
     {
         // The queue holds the entries themselves: a document the main thread has taken meanwhile
         // still gives the names in it.
-        foreach (Lazy<Parsed?> entry in queue.GetConsumingEnumerable())
+        while (NextEntry() is { } entry)
         {
             try
             {
@@ -213,10 +223,27 @@ internal sealed class ContentReadAhead : IContentReadAhead
                 // the file itself and tells what is wrong with it; the program must not stop.
             }
             // Files are queued only while another is being worked on, so none can be left behind.
-            if (Interlocked.Decrement(ref unfinished) == 0)
+            lock (queue)
             {
-                queue.CompleteAdding();
+                if (--unfinished == 0)
+                {
+                    queueDone = true;
+                    Monitor.PulseAll(queue);
+                }
             }
+        }
+    }
+
+    /// <summary>The next entry to work on, waiting while others are being worked on; null once all are done.</summary>
+    private Lazy<Parsed?>? NextEntry()
+    {
+        lock (queue)
+        {
+            while (queue.Count == 0 && !queueDone)
+            {
+                Monitor.Wait(queue);
+            }
+            return queue.Count > 0 ? queue.Dequeue() : null;
         }
     }
 

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Breadcrumb.Desktop.Drawing;
 
 namespace Breadcrumb.Desktop.Launch;
 
@@ -11,37 +12,36 @@ namespace Breadcrumb.Desktop.Launch;
 /// </summary>
 internal static class NumberOptions
 {
-    /// <summary>Makes <paramref name="option"/> a usage error when its text fails <paramref name="problem"/> (which returns the message, or null for good text).</summary>
-    private static void Check(Option<string> option, Func<string, string?> problem) =>
+    /// <summary>
+    /// Makes <paramref name="option"/> a usage error when its text is not one it takes (see
+    /// <see cref="Problem"/>, which the plain reader of common command lines asks too).
+    /// </summary>
+    public static void Check(Option<string> option) =>
         option.Validators.Add(r =>
         {
-            if (r.Tokens.Count > 0 && problem(r.Tokens[^1].Value) is { } message)
+            if (r.Tokens.Count > 0 && Problem(option.Name, r.Tokens[^1].Value) is { } message)
             {
                 r.AddError(message);
             }
         });
 
-    /// <summary>A whole number in [<paramref name="min"/>, <paramref name="max"/>].</summary>
-    public static void Whole(Option<string> option, int min, int max) => Check(option, text => WholeProblem(option.Name, text, min, max));
-
-    /// <summary>Any whole number from 0 up, as a random seed is.</summary>
-    public static void Seed(Option<string> option) =>
-        Check(option, text => ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out _)
+    /// <summary>What is wrong with <paramref name="text"/> as the value of the option named <paramref name="name"/>; null when it is good (or the option takes any text).</summary>
+    public static string? Problem(string name, string text) => name switch
+    {
+        "--seed" => ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out _)
             ? null
-            : $"{option.Name} expects a whole number from 0 to {ulong.MaxValue}, got '{text}'");
-
-    /// <summary>A number of seconds above 0 and at most <paramref name="max"/>.</summary>
-    public static void Seconds(Option<string> option, float max) => Check(option, text => SecondsProblem(option.Name, text, max));
-
-    /// <summary>"auto" (read as 0) or a number from <paramref name="min"/> to 1.</summary>
-    public static void Scale(Option<string> option, float min) =>
-        Check(option, text => ReadScale(text, min) is not null
+            : $"{name} expects a whole number from 0 to {ulong.MaxValue}, got '{text}'",
+        "--seconds" => SecondsProblem(name, text, CommandLine.MaxSeconds),
+        "--bench-fps" => SecondsProblem(name, text, 3600f),
+        "--repeat" => WholeProblem(name, text, 1, 1000),
+        "--frames" or "--bench-zone" => WholeProblem(name, text, 1, 1_000_000),
+        "--width" or "--height" => WholeProblem(name, text, 64, 16384),
+        "--render-scale" => ReadScale(text, ScaledTarget.MinScale) is not null
             ? null
-            : $"{option.Name} expects auto or a number from {min.ToString(CultureInfo.InvariantCulture)} to 1, got '{text}'");
-
-    /// <summary>One of the modes' names, in any case; a number is not a mode.</summary>
-    public static void AntiAliasing(Option<string> option) =>
-        Check(option, text => ReadAntiAliasing(text) is not null ? null : $"{option.Name} expects auto, on or off, got '{text}'");
+            : $"{name} expects auto or a number from {ScaledTarget.MinScale.ToString(CultureInfo.InvariantCulture)} to 1, got '{text}'",
+        "--anti-aliasing" => ReadAntiAliasing(text) is not null ? null : $"{name} expects auto, on or off, got '{text}'",
+        _ => null,
+    };
 
     // What checked text reads as; null for no text.
 

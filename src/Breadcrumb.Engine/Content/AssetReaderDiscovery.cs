@@ -20,14 +20,39 @@ internal static class AssetReaderDiscovery
                 {
                     continue;
                 }
-                foreach (Type i in t.GetInterfaces())
-                {
-                    if (i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IAssetReader<>))
-                    {
-                        AddReader.MakeGenericMethod(i.GetGenericArguments()[0]).Invoke(library, [Activator.CreateInstance(t)]);
-                    }
-                }
+                Register(library, t);
             }
         }
+    }
+
+    private static void Register(ContentLibrary library, Type readerType)
+    {
+        Type[] assetTypes = AssetTypesOf(readerType);
+        if (assetTypes.Length == 1)
+        {
+            // A reader of one asset type is reached through the covariant interface as it is: a
+            // generic method made and invoked by reflection would cost a start several milliseconds.
+            library.AddAssetReader(assetTypes[0], (IAssetReader<object>)Activator.CreateInstance(readerType)!);
+            return;
+        }
+        foreach (Type assetType in assetTypes)
+        {
+            // A class reading several asset types has one Read per type, which only its own
+            // interfaces tell apart.
+            AddReader.MakeGenericMethod(assetType).Invoke(library, [Activator.CreateInstance(readerType)]);
+        }
+    }
+
+    private static Type[] AssetTypesOf(Type readerType)
+    {
+        var found = new List<Type>();
+        foreach (Type i in readerType.GetInterfaces())
+        {
+            if (i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IAssetReader<>))
+            {
+                found.Add(i.GetGenericArguments()[0]);
+            }
+        }
+        return [.. found];
     }
 }

@@ -96,8 +96,11 @@ public sealed class ContentLibrary : ISceneSource
     }
 
     /// <summary>Makes fields of type <typeparamref name="T"/> authorable by asset name, read by <paramref name="reader"/>.</summary>
-    public void AddAssetReader<T>(IAssetReader<T> reader) where T : class =>
-        assetFolders[typeof(T)] = new AssetFolder(reader.Folder, reader.Read);
+    public void AddAssetReader<T>(IAssetReader<T> reader) where T : class => AddAssetReader(typeof(T), reader);
+
+    /// <summary>Makes fields of <paramref name="assetType"/> authorable by name, read by <paramref name="reader"/> (whose every asset is one).</summary>
+    internal void AddAssetReader(Type assetType, IAssetReader<object> reader) =>
+        assetFolders[assetType] = new AssetFolder(reader.Folder, reader.Read);
 
     internal bool HasAssetReader(Type t) => assetFolders.ContainsKey(t);
 

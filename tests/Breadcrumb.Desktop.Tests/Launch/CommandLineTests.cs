@@ -89,6 +89,45 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(1.5f, CommandLine.ReadOptions(["--bench-fps", "1.5"])!.BenchFps);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("--headless --autoplay --scene Zone_1 --seconds 120 --seed 1")]
+    [InlineData("--seed 18446744073709551615 --width 800 --height 600 --anti-aliasing OFF --render-scale 0.75 --screenshot a.png --frames 5")]
+    [InlineData("--headless --seconds 2.5 --repeat 3 --render-scale auto --dump d.json --input in.yaml --timings --content /some/where")]
+    [InlineData("--scene Zone_2 --bench-zone 120 --mute --fullscreen --debug-overlay")]
+    [InlineData("--bench-fps 1.5 --record r.yaml --open options --trace-scenes --seconds 1e3")]
+    public void A_plain_command_line_reads_without_the_library_as_the_library_reads_it(string line)
+    {
+        string[] args = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        LaunchOptions? plain = PlainCommandLine.TryRead(args);
+        Assert.NotNull(plain);
+        Assert.Equal(CommandLine.ReadOptions(args), plain);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("--version")]
+    [InlineData("validate")]
+    [InlineData("--scene=Zone_1")]
+    [InlineData("@args.txt")]
+    [InlineData("--scene", "@args.txt")]
+    [InlineData("--scene", "Zone_1", "--scene", "Zone_2")]
+    [InlineData("--headless", "--headless")]
+    [InlineData("--headless", "true")]
+    [InlineData("--scene")]
+    [InlineData("--scene", "")]
+    [InlineData("--scene", "--headless")]
+    [InlineData("--content", "/h")]
+    [InlineData("--scene", "validate")]
+    [InlineData("--seed", "-1")]
+    [InlineData("--width", "10")]
+    [InlineData("--open", "bogus")]
+    [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--timings")]
+    [InlineData("--bench-zone", "100")]
+    [InlineData("--HEADLESS")]
+    public void Anything_else_is_left_to_the_library(params string[] args) => Assert.Null(PlainCommandLine.TryRead(args));
+
     [Fact]
     public void An_unknown_scene_is_a_clear_error()
     {
