@@ -215,15 +215,20 @@ public sealed class CommandLineTests : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
-        File.WriteAllText(Path.Combine(game, "scenes", "Zone_1.yaml"), "objects:\n  - name: Street\n    components:\n      - type: Bogus\n");
+        // Every zone is broken: the menu's level counter is shared by the whole process, and a test
+        // beside this one may have moved it to another zone than the first.
+        foreach (string zone in Directory.EnumerateFiles(Path.Combine(game, "scenes"), "Zone_*.yaml"))
+        {
+            File.WriteAllText(zone, "objects:\n  - name: Street\n    components:\n      - type: Bogus\n");
+        }
 
-        // The bot taps the menu after a second: the tap asks for Zone_1, which cannot be loaded.
+        // The bot taps the menu after a second: the tap asks for a zone, which cannot be loaded.
         (int code, string output, string err) = Run("--content", game, "--headless", "--autoplay", "--scene", "Menu_level", "--seconds", "3");
 
         Assert.True(code == 0, err);
         Assert.StartsWith("scene=Menu_level ", output, StringComparison.Ordinal);
         Assert.Contains("error: a scene load failed; 'Menu_level' goes on:", err, StringComparison.Ordinal);
-        Assert.Contains("scenes/Zone_1.yaml:4:", err, StringComparison.Ordinal);
+        Assert.Matches(@"scenes/Zone_\d\.yaml:4:", err);
     }
 
     [Fact]
