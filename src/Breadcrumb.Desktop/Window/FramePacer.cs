@@ -23,6 +23,9 @@ internal sealed class FramePacer
     /// <summary>The frames a second to keep to; 0 for no limit.</summary>
     public static int RateFor(int limit, bool idle) => idle ? IdleRate : limit;
 
+    /// <summary>Whether <see cref="Wait"/> would wait now: the limit leaves time over in this frame.</summary>
+    public bool WillWait(int rate) => rate > 0 && GetTime() < frameStart + (1.0 / rate);
+
     /// <summary>Waits out the rest of the frame (after EndDrawing, which polled once already).</summary>
     public void Wait(InputPump pump, int rate, bool wakeOnInput)
     {

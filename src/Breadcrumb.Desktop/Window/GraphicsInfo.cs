@@ -11,13 +11,19 @@ namespace Breadcrumb.Desktop.Window;
 internal static class GraphicsInfo
 {
     private const uint GlRenderer = 0x1F01;
+    private const uint GlVersion = 0x1F02;
 
     /// <summary>The GL_RENDERER string of the current context, or "" when the driver cannot be asked.</summary>
-    public static string Renderer()
+    public static string Renderer() => Text(GlRenderer);
+
+    /// <summary>The GL_VERSION string of the current context (the driver's name and version follow the GL version), or "".</summary>
+    public static string Version() => Text(GlVersion);
+
+    private static string Text(uint name)
     {
         try
         {
-            IntPtr text = OpenGl.GetString(GlRenderer);
+            IntPtr text = OpenGl.GetString(name);
             return Marshal.PtrToStringUTF8(text) ?? "";
         }
         catch (DllNotFoundException)

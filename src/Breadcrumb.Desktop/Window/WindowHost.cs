@@ -37,6 +37,9 @@ internal sealed class WindowHost : IDisposable
     /// <summary>Whether the window asked for 4× multisampling.</summary>
     public bool AntiAliasing { get; private init; }
 
+    /// <summary>Whether Mesa runs this window's GL calls on a thread of its own (see <see cref="GlThreading"/>): turned on by the game, or by the player's environment.</summary>
+    public bool GlThreaded { get; private init; }
+
     /// <summary>The OpenGL driver's name for its renderer ("" when it cannot be asked).</summary>
     public string GlRenderer { get; private init; } = "";
 
@@ -49,20 +52,21 @@ internal sealed class WindowHost : IDisposable
     public static float RenderScaleFor(float setting) => setting == GameSettings.AutoRenderScale ? 1f : setting;
 
     /// <summary>
-    /// The renderer's name, asked of a hidden window before the real one opens: whether to ask for
-    /// multisampling has to be known before the window exists.
+    /// The renderer's name and the GL version string, asked of a hidden window before the real one
+    /// opens: whether to ask for multisampling and whether to thread Mesa's GL calls have to be known
+    /// before the window exists.
     /// </summary>
-    private static string ProbeRenderer()
+    private static (string Renderer, string Version) ProbeDriver()
     {
         SetConfigFlags(ConfigFlags.HiddenWindow);
         InitWindow(64, 64, GameWindow.Title);
         if (!IsWindowReady())
         {
-            return "";
+            return ("", "");
         }
-        string renderer = GraphicsInfo.Renderer();
+        (string, string) driver = (GraphicsInfo.Renderer(), GraphicsInfo.Version());
         CloseWindow();
-        return renderer;
+        return driver;
     }
 
     /// <summary>Opens the window and the sound device; null (with the reason written) when no window can be opened.</summary>
@@ -75,12 +79,14 @@ internal sealed class WindowHost : IDisposable
             return null;
         }
         SetTraceLogLevel(TraceLogLevel.Warning);
+        (string Renderer, string Version)? driver = options.AntiAliasing == AntiAliasingMode.Auto || !GlThreading.Chosen ? ProbeDriver() : null;
         bool antiAliasing = options.AntiAliasing switch
         {
             AntiAliasingMode.On => true,
             AntiAliasingMode.Off => false,
-            _ => !GraphicsInfo.IsSoftware(ProbeRenderer()),
+            _ => !GraphicsInfo.IsSoftware(driver?.Renderer ?? ""),
         };
+        bool glThread = driver is { } d && GlThreading.IsMesa(d.Version) && GlThreading.TurnOn();
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (antiAliasing)
         {
@@ -121,7 +127,7 @@ internal sealed class WindowHost : IDisposable
         }
         try
         {
-            return new WindowHost(device) { AntiAliasing = antiAliasing, GlRenderer = GraphicsInfo.Renderer() };
+            return new WindowHost(device) { AntiAliasing = antiAliasing, GlRenderer = GraphicsInfo.Renderer(), GlThreaded = glThread || (GlThreading.IsMesa(GraphicsInfo.Version()) && GlThreading.ChosenOn) };
         }
         catch (InvalidOperationException e)
         {

@@ -11,8 +11,11 @@ namespace Breadcrumb.Desktop.Window;
 /// <summary>
 /// The window's frames, one after another, until the window closes, Quit is chosen and confirmed,
 /// the screenshot is saved or --seconds have passed. Each frame reads the window keys, lets the
-/// screens over the game take their presses, steps the world unless a menu holds it, draws, writes
-/// what went wrong in it, and then waits out the frame-rate limit while it gathers input.
+/// screens over the game take their presses, steps the world unless a menu holds it, shows the
+/// frame before, draws this one and hands it to the GPU, writes what went wrong, and then waits
+/// out the frame-rate limit while it gathers input. A frame is shown only after the next step
+/// (see <see cref="PendingFrame"/>), so the GPU fills its pixels while the game steps, unless the
+/// loop is about to wait for the frame-rate limit anyway: then it shows the frame at once.
 /// </summary>
 internal sealed class WindowLoop
 {
@@ -25,10 +28,13 @@ internal sealed class WindowLoop
     private readonly TextWriter error;
     private readonly LoadFailureBanner loadFailure;
     private readonly FramePacer pacer = new();
+    private readonly PendingFrame pending = new();
     private bool debug;
     private int reportedErrors;
     private double heldSeconds;
     private int tracedLoads;
+    private int drawnLoads;
+    private string drawnScene = "";
 
     public WindowLoop(World world, WindowHost host, WindowInput windowInput, InputPump pump, GameScreens screens, LaunchOptions options, TextWriter error)
     {
@@ -78,25 +84,43 @@ internal sealed class WindowLoop
                 world.Audio.Backend.Update();
             }
             pump.EndFrame();
+            ShowPending();
             BeginDrawing();
             Draw(screen);
+            drawnLoads = world.LoadCount;
+            drawnScene = world.ActiveSceneName;
             Frames++;
             if (options.ScreenshotFile is { } shot && Frames >= options.Frames)
             {
                 return SaveScreenshot(shot);
             }
-            EndDrawing();
-            TraceShownScene();
-            ReportNewProblems();
+            pending.HandOver();
             if (options.Seconds is float limit && world.Clock.Time + heldSeconds >= limit)
             {
                 break;
             }
             bool idle = screens.Paused || IsWindowMinimized();
             int rate = capture ? 0 : recording && !idle ? 60 : FramePacer.RateFor(screens.Settings.FrameRateLimit, idle);
+            if (pacer.WillWait(rate))
+            {
+                // Nothing to overlap: the frame would only be shown later than it could be.
+                ShowPending();
+            }
             pacer.Wait(pump, rate, wakeOnInput: screens.Paused);
         }
+        ShowPending();
         return 0;
+    }
+
+    /// <summary>Shows the frame handed over last, if it is still waiting, and writes what its step and drawing found.</summary>
+    private void ShowPending()
+    {
+        if (!pending.Show())
+        {
+            return;
+        }
+        TraceShownScene();
+        ReportNewProblems();
     }
 
     private void HandleWindowKeys()
@@ -152,10 +176,10 @@ internal sealed class WindowLoop
     /// </summary>
     private void TraceShownScene()
     {
-        if (options.TraceScenes && world.LoadCount != tracedLoads)
+        if (options.TraceScenes && drawnLoads != tracedLoads)
         {
-            tracedLoads = world.LoadCount;
-            error.WriteLine($"shown: {world.ActiveSceneName}");
+            tracedLoads = drawnLoads;
+            error.WriteLine($"shown: {drawnScene}");
         }
     }
 

@@ -43,20 +43,22 @@ internal static class ZoneFrameBenchmark
         {
             return 1;
         }
+        var pending = new PendingFrame();
         for (int i = 0; i < WarmUpFrames; i++)
         {
-            Frame(world, host, out _, out _, out _);
+            Frame(world, host, pending, out _, out _, out _);
         }
+        pending.Show();
         var simulationMs = new double[frames];
         var drawMs = new double[frames];
         var finishMs = new double[frames];
         TimeSpan? mainBefore = ThreadCpuTime.Now();
-        TimedFrames run = Time(frames, i => Frame(world, host, out simulationMs[i], out drawMs[i], out finishMs[i]));
+        TimedFrames run = Time(frames, i => Frame(world, host, pending, out simulationMs[i], out drawMs[i], out finishMs[i]), () => pending.Show());
         TimeSpan? mainAfter = ThreadCpuTime.Now();
         double[] frameMs = run.FrameMs;
         string main = mainBefore is { } b && mainAfter is { } a ? FormattableString.Invariant($", main thread {(a - b).TotalMilliseconds / frames:0.00}") : "";
         output.WriteLine(FormattableString.Invariant(
-            $"bench-zone: {options.Scene} at {GetScreenWidth()}x{GetScreenHeight()}, {frames} frames, anti-aliasing {(host.AntiAliasing ? "on" : "off")}, render scale {host.Renderer.RenderScale:0.##}, GL renderer '{host.GlRenderer}': {run.Fps:0.0} fps; frame ms median {Percentile(frameMs, 0.5):0.00}, p95 {Percentile(frameMs, 0.95):0.00}; CPU ms per frame {run.CpuMsPerFrame:0.00} (all threads){main}; main thread ms median: simulation {Percentile(simulationMs, 0.5):0.00}, drawing {Percentile(drawMs, 0.5):0.00}, finishing the frame {Percentile(finishMs, 0.5):0.00}"));
+            $"bench-zone: {options.Scene} at {GetScreenWidth()}x{GetScreenHeight()}, {frames} frames, anti-aliasing {(host.AntiAliasing ? "on" : "off")}, render scale {host.Renderer.RenderScale:0.##}, GL renderer '{host.GlRenderer}', GL thread {(host.GlThreaded ? "on" : "off")}: {run.Fps:0.0} fps; frame ms median {Percentile(frameMs, 0.5):0.00}, p95 {Percentile(frameMs, 0.95):0.00}; CPU ms per frame {run.CpuMsPerFrame:0.00} (all threads){main}; main thread ms median: simulation {Percentile(simulationMs, 0.5):0.00}, drawing {Percentile(drawMs, 0.5):0.00}, finishing the frame {Percentile(finishMs, 0.5):0.00}"));
         EmptyFrames(frames, Percentile(frameMs, 0.5), output);
         return 0;
     }
@@ -71,7 +73,7 @@ internal static class ZoneFrameBenchmark
         {
             EmptyFrame();
         }
-        TimedFrames run = Time(frames, _ => EmptyFrame());
+        TimedFrames run = Time(frames, _ => EmptyFrame(), () => { });
         double[] frameMs = run.FrameMs;
         double median = Percentile(frameMs, 0.5);
         output.WriteLine(FormattableString.Invariant(
@@ -81,8 +83,11 @@ internal static class ZoneFrameBenchmark
     /// <summary>The time of each frame of a run, its frame rate and the CPU time per frame over all the process's threads.</summary>
     private sealed record TimedFrames(double[] FrameMs, double Fps, double CpuMsPerFrame);
 
-    /// <summary>Plays <paramref name="frames"/> frames through <paramref name="frame"/> (fewer if the window is closed) and times each.</summary>
-    private static TimedFrames Time(int frames, Action<int> frame)
+    /// <summary>
+    /// Plays <paramref name="frames"/> frames through <paramref name="frame"/> (fewer if the window
+    /// is closed) and times each; <paramref name="finish"/> shows a last frame still waiting, inside the time.
+    /// </summary>
+    private static TimedFrames Time(int frames, Action<int> frame, Action finish)
     {
         var frameMs = new double[frames];
         using var process = Process.GetCurrentProcess();
@@ -96,6 +101,7 @@ internal static class ZoneFrameBenchmark
             frameMs[i] = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
             last = now;
         }
+        finish();
         double wall = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         process.Refresh();
         double cpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds;
@@ -110,21 +116,27 @@ internal static class ZoneFrameBenchmark
         EndDrawing();
     }
 
-    private static void Frame(World world, WindowHost host, out double simulationMs, out double drawMs, out double finishMs)
+    /// <summary>
+    /// One frame as the window loop plays it: the step, then the last frame shown (the time it
+    /// waits for that frame's pixels and shows it is "finishing the frame"), then this frame drawn
+    /// and handed over.
+    /// </summary>
+    private static void Frame(World world, WindowHost host, PendingFrame pending, out double simulationMs, out double drawMs, out double finishMs)
     {
         long t0 = Stopwatch.GetTimestamp();
         Vector2 screen = host.ScreenSize;
         world.Input.ScreenSize = screen;
         world.Tick(FrameTime);
         long t1 = Stopwatch.GetTimestamp();
+        pending.Show();
+        long t2 = Stopwatch.GetTimestamp();
         BeginDrawing();
         CameraView view = host.Renderer.Draw(world, screen, debugOverlay: false);
         host.Hud.Draw(world, view, screen);
-        long t2 = Stopwatch.GetTimestamp();
-        EndDrawing();
-        finishMs = Stopwatch.GetElapsedTime(t2).TotalMilliseconds;
+        pending.HandOver();
         simulationMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
-        drawMs = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+        finishMs = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+        drawMs = Stopwatch.GetElapsedTime(t2).TotalMilliseconds;
     }
 
     private static double Percentile(double[] values, double p)

@@ -179,7 +179,12 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
         string[] lines = r.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.Equal(2, lines.Length);
-        Assert.Matches(@"^bench-zone: Zone_1 at 1280x720, 20 frames, .*: [1-9][0-9.]* fps; ", lines[0]);
+        Assert.Matches(@"^bench-zone: Zone_1 at 1280x720, 20 frames, .*, GL thread (on|off): [1-9][0-9.]* fps; ", lines[0]);
+        if (lines[0].Contains("GL renderer 'llvmpipe", StringComparison.Ordinal))
+        {
+            // Mesa reads its switch when the window's GL opens: set any later, it would stay off.
+            Assert.Contains("GL thread on", lines[0], StringComparison.Ordinal);
+        }
         Match floor = Regex.Match(lines[1], @"^bench-zone: empty frame \(clear and present only\), 20 frames: [1-9][0-9.]* fps; .* the zone's median frame is ([0-9.]+)x the empty one's$");
         Assert.True(floor.Success, lines[1]);
         Assert.True(double.Parse(floor.Groups[1].Value, CultureInfo.InvariantCulture) > 0, lines[1]);
