@@ -26,18 +26,21 @@ internal sealed class HandlerList(HandlerSet kind)
     /// <summary>How far ahead of a walk its components, and half as far ahead their objects, start loading.</summary>
     private const int Ahead = 8;
 
+    /// <summary>How much of a component a handler reads: a character's logic spans several lines.</summary>
+    private const int ComponentLines = 4;
+
     /// <summary>Starts loading what the walk at <paramref name="index"/> will read a few entries on (see <see cref="MemoryAhead"/>).</summary>
     public void FetchAhead(int index)
     {
         int far = index + Ahead;
         if (far < Count && !resting[far])
         {
-            MemoryAhead.Fetch(items[far]);
+            MemoryAhead.Fetch(items[far], ComponentLines);
         }
         int near = index + (Ahead / 2);
         if (near < Count && !resting[near])
         {
-            MemoryAhead.Fetch(items[near].Object);
+            MemoryAhead.Fetch(items[near].Object, MemoryAhead.SceneObjectLines);
         }
     }
 

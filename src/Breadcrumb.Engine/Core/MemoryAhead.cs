@@ -31,4 +31,34 @@ internal static class MemoryAhead
             Sse.Prefetch0(Unsafe.AsPointer(ref place));
         }
     }
+
+    /// <summary>
+    /// Starts loading the first <paramref name="lines"/> cache lines of <paramref name="o"/>: a
+    /// component with many fields spans several, and a pass that reads fields far apart in it
+    /// would otherwise wait for each line in turn. Lines past the object's end hold whatever was
+    /// allocated next, mostly the rest of the same character.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Fetch(object? o, int lines)
+    {
+        if (Sse.IsSupported && o is not null)
+        {
+            byte* p = (byte*)Unsafe.As<object, nint>(ref o);
+            for (int i = 0; i < lines; i++)
+            {
+                Sse.Prefetch0(p + (i * CacheLine));
+            }
+        }
+    }
+
+    private const int CacheLine = 64;
+
+    /// <summary>Lines of a scene object that its passes read (links, flags, local and world placement).</summary>
+    public const int SceneObjectLines = 3;
+
+    /// <summary>Lines of a physics body, or of the library's body object, that a step reads.</summary>
+    public const int BodyLines = 4;
+
+    /// <summary>Lines of a component with a handful of fields (agent, collider, rigid body).</summary>
+    public const int PartLines = 3;
 }

@@ -92,12 +92,12 @@ public sealed partial class NavigationSystem
         int far = k + (2 * Ahead);
         if (far < agents.Count && !agentResting[far])
         {
-            MemoryAhead.Fetch(agents[far]);
+            MemoryAhead.Fetch(agents[far], MemoryAhead.PartLines);
         }
         int near = k + Ahead;
         if (near < agents.Count && !agentResting[near])
         {
-            MemoryAhead.Fetch(agents[near].Object);
+            MemoryAhead.Fetch(agents[near].Object, MemoryAhead.SceneObjectLines);
         }
     }
 

@@ -22,13 +22,13 @@ internal sealed class ColliderQueue
         const int ahead = 8;
         if (index + ahead < Count)
         {
-            MemoryAhead.Fetch(items[index + ahead]);
+            MemoryAhead.Fetch(items[index + ahead], MemoryAhead.PartLines);
         }
         if (index + (ahead / 2) < Count)
         {
             Collider c = items[index + (ahead / 2)];
-            MemoryAhead.Fetch(c.Object);
-            MemoryAhead.Fetch(c.Body);
+            MemoryAhead.Fetch(c.Object, MemoryAhead.SceneObjectLines);
+            MemoryAhead.Fetch(c.Body, MemoryAhead.BodyLines);
         }
     }
 

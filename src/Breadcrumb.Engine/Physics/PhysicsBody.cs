@@ -80,9 +80,9 @@ internal sealed class PhysicsBody
     /// <summary>Starts loading what preparing and writing back the body read beyond the body itself (see <see cref="MemoryAhead"/>).</summary>
     public void FetchPartsAhead()
     {
-        MemoryAhead.Fetch(Object);
-        MemoryAhead.Fetch(Rigidbody);
-        MemoryAhead.Fetch(Jitter);
+        MemoryAhead.Fetch(Object, MemoryAhead.SceneObjectLines);
+        MemoryAhead.Fetch(Rigidbody, MemoryAhead.PartLines);
+        MemoryAhead.Fetch(Jitter, MemoryAhead.BodyLines);
     }
 
     /// <summary>

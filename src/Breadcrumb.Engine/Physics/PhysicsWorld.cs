@@ -330,11 +330,11 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             if (i >= Ahead)
             {
-                MemoryAhead.Fetch(resting[i - Ahead]);
+                MemoryAhead.Fetch(resting[i - Ahead], MemoryAhead.BodyLines);
             }
             if (i >= Ahead / 2)
             {
-                MemoryAhead.Fetch(resting[i - (Ahead / 2)].Rigidbody);
+                MemoryAhead.Fetch(resting[i - (Ahead / 2)].Rigidbody, MemoryAhead.PartLines);
             }
             PhysicsBody b = resting[i];
             if (!b.RestingSettingsHold())
@@ -421,7 +421,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (index + Ahead < list.Count)
         {
-            MemoryAhead.Fetch(list[index + Ahead]);
+            MemoryAhead.Fetch(list[index + Ahead], MemoryAhead.BodyLines);
         }
         if (index + (Ahead / 2) < list.Count)
         {
@@ -447,11 +447,11 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             if (i + Ahead < awake.Length)
             {
-                MemoryAhead.Fetch(awake[i + Ahead]);
+                MemoryAhead.Fetch(awake[i + Ahead], MemoryAhead.BodyLines);
             }
             if (i + (Ahead / 2) < awake.Length)
             {
-                MemoryAhead.Fetch(awake[i + (Ahead / 2)].Tag);
+                MemoryAhead.Fetch(awake[i + (Ahead / 2)].Tag, MemoryAhead.BodyLines);
             }
             if (awake[i].Tag is PhysicsBody body)
             {
