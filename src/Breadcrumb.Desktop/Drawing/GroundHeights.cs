@@ -61,7 +61,11 @@ internal sealed class GroundHeights
 
     /// <summary>
     /// The cell a caller last looked up, kept by the caller: a moving thing stays over one cell
-    /// for many frames, and finding it again in the table is what a look-up costs most.
+    /// for many frames, and finding it again in the table is what a look-up costs most. It also
+    /// keeps the cell's answer and the heights it holds for: the highest top at or below the last
+    /// height asked (<see cref="Low"/>) and the lowest above it (<see cref="High"/>). Any height
+    /// from the one to just short of the other finds the same tops below it, so the same answer,
+    /// and the cell's tops (a list and its array, each a read of its own) are not read again.
     /// </summary>
     public struct CellHint
     {
@@ -69,6 +73,8 @@ internal sealed class GroundHeights
         internal int Build;
         internal long Key;
         internal List<float>? Tops;
+        internal float Low;
+        internal float High;
     }
 
     /// <summary>
@@ -78,7 +84,6 @@ internal sealed class GroundHeights
     public float? Below(Vector3 p, ref CellHint hint)
     {
         float limit = p.Y + 0.05f;
-        float best = float.NegativeInfinity;
         long key = Cell((int)MathF.Floor(p.X), (int)MathF.Floor(p.Z));
         if (!ReferenceEquals(hint.Grid, this) || hint.Build != build || hint.Key != key)
         {
@@ -86,16 +91,37 @@ internal sealed class GroundHeights
             hint.Build = build;
             hint.Key = key;
             hint.Tops = cells.GetValueOrDefault(key);
+            hint.Low = float.NaN;
         }
-        if (hint.Tops is { } tops)
+        // Compared so that an unknown answer (NaN) or height never passes.
+        float best;
+        if (limit >= hint.Low && limit < hint.High)
         {
-            foreach (float t in tops)
+            best = hint.Low;
+        }
+        else
+        {
+            best = float.NegativeInfinity;
+            float above = float.PositiveInfinity;
+            if (hint.Tops is { } tops)
             {
-                if (t <= limit && t > best)
+                foreach (float t in tops)
                 {
-                    best = t;
+                    if (t <= limit)
+                    {
+                        if (t > best)
+                        {
+                            best = t;
+                        }
+                    }
+                    else if (t < above)
+                    {
+                        above = t;
+                    }
                 }
             }
+            hint.Low = best;
+            hint.High = above;
         }
         foreach ((Vector3 min, Vector3 max) in large)
         {
