@@ -252,31 +252,35 @@ public static class NavGridBaker
         int d = grid.Depth;
         int n = w * d;
         var dist = new float[n];
-        for (int c = 0; c < n; c++)
+        // The grid's arrays and the neighbour offsets are read through locals: precompiled code
+        // reaches a static table through a lookup on every read, and the first bake of a start
+        // runs precompiled code.
+        uint[] areas = grid.Areas;
+        float[] heights = grid.Heights;
+        ReadOnlySpan<int> offsets = grid.Offsets;
+        float maxClimb = settings.MaxClimb;
+        for (int z = 0, c = 0; z < d; z++)
         {
-            if (grid.Areas[c] == 0)
+            for (int x = 0; x < w; x++, c++)
             {
-                dist[c] = 0f;
-                continue;
-            }
-            dist[c] = float.PositiveInfinity;
-            int x = c % w;
-            int z = c / w;
-            for (int k = 0; k < 8; k++)
-            {
-                int nx = x + NavGrid.DirX[k];
-                int nz = z + NavGrid.DirZ[k];
-                if ((uint)nx >= (uint)w || (uint)nz >= (uint)d)
+                if (areas[c] == 0 || x == 0 || z == 0 || x == w - 1 || z == d - 1)
                 {
+                    // Closed, or on the border, where a neighbour lies off the grid: as if closed.
                     dist[c] = 0f;
-                    break;
+                    continue;
                 }
-                int nc = nx + (nz * w);
-                if (grid.Areas[nc] != 0 && MathF.Abs(grid.Heights[nc] - grid.Heights[c]) > settings.MaxClimb)
+                float v = float.PositiveInfinity;
+                float h = heights[c];
+                for (int k = 0; k < 8; k++)
                 {
-                    // A wall or a drop between the two: as if the neighbour were closed.
-                    dist[c] = MathF.Min(dist[c], k < 4 ? 1f : 1.41421356f);
+                    int nc = c + offsets[k];
+                    if (areas[nc] != 0 && MathF.Abs(heights[nc] - h) > maxClimb)
+                    {
+                        // A wall or a drop between the two: as if the neighbour were closed.
+                        v = MathF.Min(v, k < 4 ? 1f : 1.41421356f);
+                    }
                 }
+                dist[c] = v;
             }
         }
         const float diag = 1.41421356f;
@@ -373,23 +377,33 @@ public static class NavGridBaker
         bool uniform = true;
         int w = grid.Width;
         int d = grid.Depth;
-        for (int z = 0; z < d; z++)
+        uint[] areas = grid.Areas;
+        float[] heights = grid.Heights;
+        ReadOnlySpan<int> offsets = grid.Offsets;
+        ReadOnlySpan<int> dirX = NavGrid.DirX;
+        ReadOnlySpan<int> dirZ = NavGrid.DirZ;
+        float maxClimb = grid.MaxClimb;
+        for (int z = 0, c = 0; z < d; z++)
         {
-            for (int x = 0; x < w; x++)
+            for (int x = 0; x < w; x++, c++)
             {
-                int c = x + (z * w);
-                if (grid.Areas[c] == 0)
+                if (areas[c] == 0)
                 {
                     continue;
                 }
+                // The border is closed before the links are made, so every open cell's neighbours
+                // lie on the grid; a border cell is still looked at with the bounds checked.
+                bool inside = x > 0 && z > 0 && x < w - 1 && z < d - 1;
+                float h = heights[c];
                 int links = 0;
                 for (int k = 0; k < 4; k++)
                 {
-                    if (Open(grid, c, x, z, k))
+                    int nc = c + offsets[k];
+                    if (inside ? areas[nc] != 0 && MathF.Abs(heights[nc] - h) <= maxClimb : Open(grid, c, x, z, k))
                     {
                         links |= 1 << k;
                     }
-                    else if (grid.Areas[c + grid.Offsets[k]] != 0)
+                    else if (areas[nc] != 0)
                     {
                         uniform = false;
                     }
@@ -397,9 +411,10 @@ public static class NavGridBaker
                 for (int k = 4; k < 8; k++)
                 {
                     // A diagonal step needs both straight steps beside it: no cutting of corners.
-                    int a = NavGrid.DirX[k] > 0 ? 0 : 1;
-                    int b = NavGrid.DirZ[k] > 0 ? 2 : 3;
-                    if ((links & (1 << a)) != 0 && (links & (1 << b)) != 0 && Open(grid, c, x, z, k))
+                    int a = dirX[k] > 0 ? 0 : 1;
+                    int b = dirZ[k] > 0 ? 2 : 3;
+                    if ((links & (1 << a)) != 0 && (links & (1 << b)) != 0
+                        && (inside ? areas[c + offsets[k]] != 0 && MathF.Abs(heights[c + offsets[k]] - h) <= maxClimb : Open(grid, c, x, z, k)))
                     {
                         links |= 1 << k;
                     }
