@@ -296,15 +296,17 @@ internal sealed class CommandLine
         {
             return 1;
         }
-        if (content.SceneNames.Count == 0)
+        // The scenes are listed once: a folder listing is a few milliseconds the first time.
+        IReadOnlyList<string> scenes = content.SceneNames;
+        if (scenes.Count == 0)
         {
             error.WriteLine($"error: there are no scenes in {Path.Combine(content.Root, "scenes")}");
             return 1;
         }
-        options = PickScene(options, content, error);
-        if (!content.HasScene(options.Scene))
+        options = PickScene(options, scenes, error);
+        if (!scenes.Contains(options.Scene, StringComparer.Ordinal))
         {
-            error.WriteLine($"error: unknown scene '{options.Scene}'; the scenes are: {string.Join(", ", content.SceneNames)}");
+            error.WriteLine($"error: unknown scene '{options.Scene}'; the scenes are: {string.Join(", ", scenes)}");
             return 1;
         }
         // The physics library and the baker must not run on two threads at once.
@@ -321,10 +323,10 @@ internal sealed class CommandLine
     }
 
     /// <summary>While the menu scene is not authored yet, the plain command opens the showcase scene instead of failing.</summary>
-    private static LaunchOptions PickScene(LaunchOptions options, ContentLibrary content, TextWriter error)
+    private static LaunchOptions PickScene(LaunchOptions options, IReadOnlyList<string> scenes, TextWriter error)
     {
         const string Fallback = LaunchOptions.FallbackScene;
-        if (!options.SceneGiven && !content.HasScene(options.Scene) && content.HasScene(Fallback))
+        if (!options.SceneGiven && !scenes.Contains(options.Scene, StringComparer.Ordinal) && scenes.Contains(Fallback, StringComparer.Ordinal))
         {
             error.WriteLine($"note: there is no scene '{options.Scene}' yet; opening '{Fallback}'");
             return options with { Scene = Fallback };

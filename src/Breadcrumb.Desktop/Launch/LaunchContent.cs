@@ -32,8 +32,6 @@ internal static class LaunchContent
         }
     }
 
-    public static bool HasScene(this ContentLibrary content, string name) => content.SceneNames.Contains(name, StringComparer.Ordinal);
-
     /// <summary>The scripted input of --input, or null; writes the error and returns false when the file is broken.</summary>
     public static bool TryReadInput(string? path, TextWriter error, out ScriptedInput? input)
     {

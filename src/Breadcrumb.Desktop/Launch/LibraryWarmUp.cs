@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using Breadcrumb.Engine.Content;
 using Breadcrumb.Engine.Navigation;
 using Breadcrumb.Engine.Scene;
 using Jitter2.Collision.Shapes;
@@ -51,7 +50,6 @@ internal sealed class LibraryWarmUp
         // Warming up only saves time: whatever goes wrong here, the game does it again itself.
         try
         {
-            ReadYaml();
             StepPhysics();
             BakeWalkableArea();
         }
@@ -74,14 +72,6 @@ internal sealed class LibraryWarmUp
         {
         }
     }
-
-    /// <summary>
-    /// A small document in the shapes content uses, parsed while the read-ahead is still finding
-    /// the content folder: the YAML library's first document in a process costs tens of
-    /// milliseconds of its own set-up, which the project file would otherwise wait for.
-    /// </summary>
-    private static void ReadYaml() =>
-        Yaml.Parse("a: 1\nb: [1, 2.5, -3]\nc:\n  - d: 'e'\n    f: \"g\"\n  - {h: true}\n", "warm-up.yaml");
 
     /// <summary>A ball and a capsule dropped onto a box, for a few steps, in the solve mode the game uses.</summary>
     private static void StepPhysics()
