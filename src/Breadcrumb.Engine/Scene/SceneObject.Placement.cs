@@ -162,13 +162,8 @@ public sealed partial class SceneObject
         }
     }
 
-    /// <summary>Starts loading the placement fields, which lie apart from the object's first line (see <see cref="MemoryAhead"/>).</summary>
-    internal void FetchPlacementAhead()
-    {
-        MemoryAhead.Fetch(this);
-        MemoryAhead.Fetch(ref worldDirty);
-        MemoryAhead.Fetch(ref worldPosition);
-    }
+    /// <summary>Starts loading the object's links, flags and placement, which lie over several lines (see <see cref="MemoryAhead"/>).</summary>
+    internal void FetchPlacementAhead() => MemoryAhead.Fetch(this, MemoryAhead.SceneObjectLines);
 
     private void MarkPlacementDirty()
     {
