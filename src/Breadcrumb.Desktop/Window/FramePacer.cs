@@ -16,9 +16,21 @@ internal sealed class FramePacer
 
     private const double PollEvery = 0.004;
 
-    private double frameStart;
+    private double frameStart = double.NaN;
 
-    public void BeginFrame() => frameStart = GetTime();
+    /// <summary>
+    /// The time from the start of the frame before to the start of this one: what the world steps by
+    /// (0 on the first frame). Raylib's own frame time runs from one shown frame to the next, and the
+    /// window shows a frame at a different point of the loop from frame to frame.
+    /// </summary>
+    public float FrameSeconds { get; private set; }
+
+    public void BeginFrame()
+    {
+        double now = GetTime();
+        FrameSeconds = double.IsNaN(frameStart) ? 0f : (float)(now - frameStart);
+        frameStart = now;
+    }
 
     /// <summary>The frames a second to keep to; 0 for no limit.</summary>
     public static int RateFor(int limit, bool idle) => idle ? IdleRate : limit;

@@ -15,7 +15,8 @@ namespace Breadcrumb.Desktop.Window;
 /// frame before, draws this one and hands it to the GPU, writes what went wrong, and then waits
 /// out the frame-rate limit while it gathers input. A frame is shown only after the next step
 /// (see <see cref="PendingFrame"/>), so the GPU fills its pixels while the game steps, unless the
-/// loop is about to wait for the frame-rate limit anyway: then it shows the frame at once.
+/// game is paused or the loop is about to wait for the frame-rate limit anyway: then it shows the
+/// frame at once.
 /// </summary>
 internal sealed class WindowLoop
 {
@@ -65,7 +66,7 @@ internal sealed class WindowLoop
             HandleWindowKeys();
             // A recorded session steps exactly 1/60 s a frame, as the headless replay does, so that
             // replaying its input gives the same game to the last digit.
-            float frameTime = capture || recording ? 1f / 60f : GetFrameTime();
+            float frameTime = capture || recording ? 1f / 60f : pacer.FrameSeconds;
             Vector2 screen = host.ScreenSize;
             screens.Update(frameTime, screen);
             if (screens.QuitRequested)
@@ -101,9 +102,9 @@ internal sealed class WindowLoop
             }
             bool idle = screens.Paused || IsWindowMinimized();
             int rate = capture ? 0 : recording && !idle ? 60 : FramePacer.RateFor(screens.Settings.FrameRateLimit, idle);
-            if (pacer.WillWait(rate))
+            if (idle || pacer.WillWait(rate))
             {
-                // Nothing to overlap: the frame would only be shown later than it could be.
+                // No step to overlap, or time to spare anyway: the frame would only be shown later than it could be.
                 ShowPending();
             }
             pacer.Wait(pump, rate, wakeOnInput: screens.Paused);
@@ -151,7 +152,7 @@ internal sealed class WindowLoop
         loadFailure.Draw(screen);
         if (debug)
         {
-            DebugOverlay.Draw(world, GetFrameTime(), windowInput.Steering);
+            DebugOverlay.Draw(world, pacer.FrameSeconds, windowInput.Steering);
         }
         screens.Draw(screen);
     }
