@@ -241,6 +241,12 @@ internal sealed class CommandLine
         return parse.Errors.Count > 0 ? null : commandLine.Read(parse);
     }
 
+    /// <summary>The program's own options by name (help and the version aside), and whether each takes a value (a switch is on by its name alone).</summary>
+    internal static IReadOnlyDictionary<string, bool> ProgramOptions() =>
+        new CommandLine().Build(TextWriter.Null, TextWriter.Null, new LaunchTimings(), null, null).Options
+            .Where(o => o.Name is not ("--help" or "--version"))
+            .ToDictionary(o => o.Name, o => o.ValueType != typeof(bool));
+
     private LaunchOptions Read(ParseResult p) =>
         FromTexts(name => p.GetValue<string?>(name), name => p.GetValue<bool>(name), p.GetResult(SceneOption) is { Implicit: false });
 

@@ -22,6 +22,10 @@ internal static class PlainCommandLine
     /// <summary>Words the library reads as something of its own wherever they stand.</summary>
     private static readonly string[] LibraryWords = ["--help", "-h", "/h", "-?", "/?", "--version", "validate"];
 
+    /// <summary>Every option this reader knows, and whether it takes a value.</summary>
+    internal static IReadOnlyDictionary<string, bool> KnownOptions() =>
+        Switches.Select(name => (name, false)).Concat(Valued.Select(name => (name, true))).ToDictionary(o => o.name, o => o.Item2);
+
     /// <summary>The options <paramref name="args"/> ask for; null when the command line is one to leave to the library.</summary>
     public static LaunchOptions? TryRead(IReadOnlyList<string> args)
     {

@@ -104,6 +104,15 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(CommandLine.ReadOptions(args), plain);
     }
 
+    [Fact]
+    public void The_plain_reader_knows_exactly_the_programs_options()
+    {
+        // An option added to the program but not to the plain reader would only slow its start;
+        // one the plain reader takes with the wrong arity, or still knows after it left the
+        // program, would read a command line differently from the library.
+        Assert.Equal(CommandLine.ProgramOptions().OrderBy(o => o.Key), PlainCommandLine.KnownOptions().OrderBy(o => o.Key));
+    }
+
     [Theory]
     [InlineData("--help")]
     [InlineData("--version")]
