@@ -315,8 +315,13 @@ internal sealed class CommandLine
             error.WriteLine($"error: unknown scene '{options.Scene}'; the scenes are: {string.Join(", ", scenes)}");
             return 1;
         }
-        // The physics library and the baker must not run on two threads at once.
-        warmUp?.Wait();
+        // The physics library and the baker must not run on two threads at once: the game's first
+        // use of them comes with the first scene's real build, which waits for the warm-up; the
+        // scene is read and given its trial build meanwhile.
+        if (warmUp is not null)
+        {
+            content.BeforeBuild = warmUp.Wait;
+        }
         timings.Lap("content");
         if (options.BenchZoneFrames is int benchFrames)
         {

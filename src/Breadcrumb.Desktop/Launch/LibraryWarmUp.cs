@@ -14,8 +14,9 @@ namespace Breadcrumb.Desktop.Launch;
 /// in a process is mostly the runtime loading their code (some 15 ms for the physics library's
 /// first world and bodies, a third of the first bake), and that is done by the time the first
 /// scene needs them. Only library code and the baker's pure arithmetic run here, on objects of
-/// their own; the main thread waits for the worker before its first scene touches either, so the
-/// two never run at once and every run gives the same game with the warm-up or without it.
+/// their own; the main thread waits for the worker before its first scene is built for real (its
+/// trial build touches neither), so the two never run at once and every run gives the same game
+/// with the warm-up or without it.
 /// Then, while the first scene is read and built, the worker asks the runtime about every
 /// component type the way the build will (its members, its fields' enum types, its constructor's
 /// code): the runtime keeps those answers for any thread, and no game code runs.
@@ -33,7 +34,7 @@ internal sealed class LibraryWarmUp
     /// <summary>Starts the warm-up; null for the validate command, which builds no scene to play.</summary>
     public static LibraryWarmUp? Begin(IReadOnlyList<string> args) => args.Count > 0 && args[0] == "validate" ? null : new();
 
-    /// <summary>Waits until the physics library and the baker are done with; call before the first scene is built.</summary>
+    /// <summary>Waits until the physics library and the baker are done with; call before the first scene is built for real.</summary>
     public void Wait()
     {
         lock (gate)

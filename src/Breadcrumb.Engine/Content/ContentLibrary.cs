@@ -48,6 +48,13 @@ public sealed class ContentLibrary : ISceneSource
 
     public ComponentTypes Types { get; }
 
+    /// <summary>
+    /// Called before a prepared scene is built into a world for real, after its trial build: a
+    /// start waits there for work it runs beside the load on other threads (the trial build runs
+    /// no component and makes no physics bodies, so it can go on meanwhile).
+    /// </summary>
+    public Action? BeforeBuild { get; set; }
+
     /// <summary>Every scene file's name, sorted.</summary>
     public IReadOnlyList<string> SceneNames => ListNames("scenes");
 
@@ -232,6 +239,7 @@ public sealed class ContentLibrary : ISceneSource
         }
         return PreparedScene.Success(sceneName, world =>
         {
+            BeforeBuild?.Invoke();
             var buildErrors = new List<ContentError>();
             world.Construct(() => BuildRoots(world, roots, buildErrors, $"scenes/{sceneName}.yaml"));
             if (buildErrors.Exists(e => !e.IsWarning))
