@@ -395,16 +395,24 @@ internal sealed class GridSearch
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void EstimatesOf(int dx, int dy, ref int to)
     {
-        Estimates(Vector128.Create(dx) + ColumnsLow, Vector128.Create(dy) + RowsLow).StoreUnsafe(ref to);
-        Estimates(Vector128.Create(dx) + ColumnsHigh, Vector128.Create(dy) + RowsHigh).StoreUnsafe(ref to, 4);
+        Vector128<int> x = Vector128.Create(dx);
+        Vector128<int> y = Vector128.Create(dy);
+        Estimates(x + ColumnsLow, y + RowsLow).StoreUnsafe(ref to);
+        Estimates(x + ColumnsHigh, y + RowsHigh).StoreUnsafe(ref to, 4);
     }
 
+    /// <summary>
+    /// The estimates for four offsets: a straight step's 10 for each step along the longer offset,
+    /// and the 4 more that a diagonal costs for each along the shorter, by shifts and adds.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector128<int> Estimates(Vector128<int> dx, Vector128<int> dy)
     {
         Vector128<int> ax = Vector128.Abs(dx);
         Vector128<int> ay = Vector128.Abs(dy);
-        return ((ax + ay) * GridCost.Straight) - (Vector128.Min(ax, ay) * ((2 * GridCost.Straight) - GridCost.Diagonal));
+        Vector128<int> longer = Vector128.Max(ax, ay);
+        Vector128<int> shorter = Vector128.Min(ax, ay);
+        return ((longer << 2) + longer + (shorter << 1)) << 1;
     }
 
     /// <summary>The high half of the product of <paramref name="a"/> and <paramref name="b"/>, without keeping the low half anywhere.</summary>

@@ -165,9 +165,15 @@ public class GridSearchTests
         Assert.False(GridSearch.Entry.SameEstimate(GridSearch.Entry.Of(30, 5), GridSearch.Entry.Of(32, 5)));
     }
 
-    [Fact]
-    public void The_sort_of_a_level_orders_runs_of_every_length_and_leaves_the_zeros_before_them()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // where the processor has the wide registers
+    public void The_sort_of_a_level_orders_runs_of_every_length_and_leaves_the_zeros_before_them(bool wide)
     {
+        if (wide && !System.Runtime.Intrinsics.X86.Avx2.IsSupported)
+        {
+            return;
+        }
         var random = new Random(7);
         var work = new ulong[SmallSort.Longest];
         for (int count = 0; count <= (2 * SmallSort.Longest) + 3; count++)
@@ -184,7 +190,7 @@ public class GridSearchTests
                 }
                 entries.CopyTo(room, SmallSort.Front);
                 ulong[] expected = [.. entries.Order()];
-                SmallSort.Sort(ref room[SmallSort.Front], count, ref work[0]);
+                SmallSort.Sort(ref room[SmallSort.Front], count, ref work[0], wide);
                 Assert.Equal(expected, room[SmallSort.Front..^1]);
                 Assert.All(room[..SmallSort.Front], zero => Assert.Equal(0ul, zero));
             }
