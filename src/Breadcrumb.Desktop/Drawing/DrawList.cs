@@ -58,6 +58,8 @@ internal sealed class DrawList(bool cullsEarly = true)
     private KeptPlacement[] kept = [];
     private int stateCount;
     private int statesLoad = -1;
+    private int lastShownVersion = -1;
+    private int lastShownLoad = -1;
     private int groundBuild;
     private int groundBuiltCount = -1;
     private int groundLoad = -1;
@@ -187,15 +189,26 @@ internal sealed class DrawList(bool cullsEarly = true)
         Occlusion.BeginFrame(world, eye, world.Clock.FrameTime);
         ReadOnlySpan<MeshRenderer> renderers = world.Rendering.MeshRenderers;
         AlignStates(renderers, load);
+        // Hidden renderers (things kept for later, markers) stay hidden until one shows or hides:
+        // till then those found hidden are passed over without reading them.
+        int shownVersion = world.Rendering.ShownVersion;
+        bool sameShown = shownVersion == lastShownVersion && load == lastShownLoad;
+        lastShownVersion = shownVersion;
+        lastShownLoad = load;
         for (int i = 0; i < renderers.Length; i++)
         {
+            ref RendererState cached = ref states[i];
+            if (sameShown && cached.Hidden)
+            {
+                continue;
+            }
             MeshRenderer r = renderers[i];
-            if (!r.IsActiveAndEnabled)
+            cached.Hidden = !r.IsActiveAndEnabled;
+            if (cached.Hidden)
             {
                 continue;
             }
             SceneObject o = r.Object;
-            ref RendererState cached = ref states[i];
             EMaterial mat = r.Material;
             // Opaque built-in meshes go into the batches; the rest is drawn one by one, later.
             bool batched = !(mat.Transparent || mat.Color.A < 0.999f || r.runtimeMesh is not null);
@@ -247,9 +260,9 @@ internal sealed class DrawList(bool cullsEarly = true)
             else
             {
                 // A moving object that stood still over the last step keeps its matrix until it moves again.
+                // The placement's version is read only where it is kept: most moving things move on.
                 bool still = r.StandsStill(out int recording) && !r.faceCamera;
-                int version = o.PlacementVersion;
-                if (still && cached.Kind == CachedPlacement.Still && cached.Recording == recording && cached.PlacementVersion == version)
+                if (still && cached.Kind == CachedPlacement.Still && cached.Recording == recording && cached.PlacementVersion == o.PlacementVersion)
                 {
                     ref KeptPlacement place = ref kept[i];
                     pos = place.Position;
@@ -287,7 +300,7 @@ internal sealed class DrawList(bool cullsEarly = true)
                     m = Convert.World(pos, rot, scale);
                     cached.Kind = still ? CachedPlacement.Still : CachedPlacement.None;
                     cached.Recording = recording;
-                    cached.PlacementVersion = version;
+                    cached.PlacementVersion = o.PlacementVersion;
                     ref KeptPlacement place = ref kept[i];
                     place.Position = pos;
                     place.Scale = scale;
@@ -466,6 +479,9 @@ internal sealed class DrawList(bool cullsEarly = true)
         public SceneObject? ShadowRoot;
         public int ShadowTreeVersion;
         public CachedPlacement Kind;
+
+        /// <summary>Not shown when last looked at.</summary>
+        public bool Hidden;
         public int PlacementVersion;
         public int Recording;
         public BuiltinMesh Mesh;

@@ -60,12 +60,20 @@ public sealed class RenderRegistry
     // recorded, so that thousands of hidden ones (path markers) cost nothing per step.
     private readonly List<MeshRenderer> shownMeshRenderers = [];
 
+    /// <summary>
+    /// Grows whenever a mesh renderer starts or stops showing (enabled on an active object, or no
+    /// longer): while it stands, every listed renderer that did not show still does not, so a
+    /// drawing side may pass over those without reading them.
+    /// </summary>
+    public int ShownVersion { get; private set; }
+
     internal void Show(MeshRenderer m)
     {
         if (m.ShownIndex >= 0)
         {
             return;
         }
+        ShownVersion++;
         m.ShownIndex = shownMeshRenderers.Count;
         shownMeshRenderers.Add(m);
     }
@@ -77,6 +85,7 @@ public sealed class RenderRegistry
         {
             return;
         }
+        ShownVersion++;
         MeshRenderer last = shownMeshRenderers[^1];
         shownMeshRenderers[i] = last;
         last.ShownIndex = i;
