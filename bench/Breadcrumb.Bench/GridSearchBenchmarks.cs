@@ -1,4 +1,6 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
 using Breadcrumb.Engine.Core;
 using Breadcrumb.Game.Pathfinding;
 using Breadcrumb.Game.Tests.Pathfinding;
@@ -8,12 +10,19 @@ namespace Breadcrumb.Bench;
 /// <summary>
 /// Runner path searches between random pairs of free cells that have a path, on a 200 × 200 grid
 /// and on a 40 × 40 one the size of a zone's plaza, both with scattered obstacles: the game's
-/// search against the plain open-list search on a twin grid. Figures are per search.
+/// search against the plain open-list search on a twin grid. Figures are per search, timed in
+/// the CPU time of the benchmark's thread where it can be read (<see cref="ThreadCpuClock"/>):
+/// on a shared machine, waits for a core would otherwise swell the two searches unevenly.
 /// </summary>
 [MemoryDiagnoser]
-[ShortRunJob]
+[Config(typeof(SearchConfig))]
 public class GridSearchBenchmarks
 {
+    private sealed class SearchConfig : ManualConfig
+    {
+        public SearchConfig() => AddJob(ThreadCpuClock.Instance.IsAvailable ? Job.ShortRun.WithClock(ThreadCpuClock.Instance) : Job.ShortRun);
+    }
+
     private const int Pairs = 24;
 
     private GridBase fastGrid = null!;
