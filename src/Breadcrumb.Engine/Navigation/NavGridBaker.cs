@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Breadcrumb.Engine.Navigation;
 
@@ -372,70 +373,58 @@ public static class NavGridBaker
         }
     }
 
+    /// <summary>
+    /// Links each open cell to the neighbours a step can reach. It runs after <see cref="CloseBorder"/>,
+    /// so no open cell lies on the border and every open cell's neighbours lie on the grid.
+    /// </summary>
     private static void Link(NavGrid grid)
     {
         bool uniform = true;
-        int w = grid.Width;
-        int d = grid.Depth;
         uint[] areas = grid.Areas;
         float[] heights = grid.Heights;
         ReadOnlySpan<int> offsets = grid.Offsets;
         ReadOnlySpan<int> dirX = NavGrid.DirX;
         ReadOnlySpan<int> dirZ = NavGrid.DirZ;
         float maxClimb = grid.MaxClimb;
-        for (int z = 0, c = 0; z < d; z++)
+        for (int c = 0; c < grid.CellCount; c++)
         {
-            for (int x = 0; x < w; x++, c++)
+            if (areas[c] == 0)
             {
-                if (areas[c] == 0)
-                {
-                    continue;
-                }
-                // The border is closed before the links are made, so every open cell's neighbours
-                // lie on the grid; a border cell is still looked at with the bounds checked.
-                bool inside = x > 0 && z > 0 && x < w - 1 && z < d - 1;
-                float h = heights[c];
-                int links = 0;
-                for (int k = 0; k < 4; k++)
-                {
-                    int nc = c + offsets[k];
-                    if (inside ? areas[nc] != 0 && MathF.Abs(heights[nc] - h) <= maxClimb : Open(grid, c, x, z, k))
-                    {
-                        links |= 1 << k;
-                    }
-                    else if (areas[nc] != 0)
-                    {
-                        uniform = false;
-                    }
-                }
-                for (int k = 4; k < 8; k++)
-                {
-                    // A diagonal step needs both straight steps beside it: no cutting of corners.
-                    int a = dirX[k] > 0 ? 0 : 1;
-                    int b = dirZ[k] > 0 ? 2 : 3;
-                    if ((links & (1 << a)) != 0 && (links & (1 << b)) != 0
-                        && (inside ? areas[c + offsets[k]] != 0 && MathF.Abs(heights[c + offsets[k]] - h) <= maxClimb : Open(grid, c, x, z, k)))
-                    {
-                        links |= 1 << k;
-                    }
-                }
-                grid.Links[c] = (byte)links;
+                continue;
             }
+            float h = heights[c];
+            int links = 0;
+            for (int k = 0; k < 4; k++)
+            {
+                int nc = c + offsets[k];
+                if (Open(areas, heights, nc, h, maxClimb))
+                {
+                    links |= 1 << k;
+                }
+                else if (areas[nc] != 0)
+                {
+                    uniform = false;
+                }
+            }
+            for (int k = 4; k < 8; k++)
+            {
+                // A diagonal step needs both straight steps beside it: no cutting of corners.
+                int a = dirX[k] > 0 ? 0 : 1;
+                int b = dirZ[k] > 0 ? 2 : 3;
+                if ((links & (1 << a)) != 0 && (links & (1 << b)) != 0 && Open(areas, heights, c + offsets[k], h, maxClimb))
+                {
+                    links |= 1 << k;
+                }
+            }
+            grid.Links[c] = (byte)links;
         }
         grid.UniformLinks = uniform;
     }
 
-    private static bool Open(NavGrid grid, int c, int x, int z, int k)
-    {
-        int nx = x + NavGrid.DirX[k];
-        int nz = z + NavGrid.DirZ[k];
-        if ((uint)nx >= (uint)grid.Width || (uint)nz >= (uint)grid.Depth)
-        {
-            return false;
-        }
-        int nc = nx + (nz * grid.Width);
-        return grid.Areas[nc] != 0 && MathF.Abs(grid.Heights[nc] - grid.Heights[c]) <= grid.MaxClimb;
-    }
+    /// <summary>Whether a step from a cell at height <paramref name="h"/> reaches cell <paramref name="nc"/>: it is open and within a climb.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Open(uint[] areas, float[] heights, int nc, float h, float maxClimb) =>
+        areas[nc] != 0 && MathF.Abs(heights[nc] - h) <= maxClimb;
 
     private static void FindRegions(NavGrid grid)
     {
