@@ -274,15 +274,22 @@ internal static class SmallSort
         long v1 = (long)Unsafe.Add(ref p, 1);
         long v2 = (long)Unsafe.Add(ref p, 2);
         long v3 = (long)Unsafe.Add(ref p, 3);
+        Network4(ref v0, ref v1, ref v2, ref v3);
+        p = (ulong)v0;
+        Unsafe.Add(ref p, 1) = (ulong)v1;
+        Unsafe.Add(ref p, 2) = (ulong)v2;
+        Unsafe.Add(ref p, 3) = (ulong)v3;
+    }
+
+    /// <summary>Sorts four values held in registers by the five-exchange network.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Network4(ref long v0, ref long v1, ref long v2, ref long v3)
+    {
         Exchange(ref v0, ref v1);
         Exchange(ref v2, ref v3);
         Exchange(ref v0, ref v2);
         Exchange(ref v1, ref v3);
         Exchange(ref v1, ref v2);
-        p = (ulong)v0;
-        Unsafe.Add(ref p, 1) = (ulong)v1;
-        Unsafe.Add(ref p, 2) = (ulong)v2;
-        Unsafe.Add(ref p, 3) = (ulong)v3;
     }
 
     /// <summary>The eight entries from <paramref name="p"/> through Batcher's odd–even merge network of 19 exchanges.</summary>
@@ -297,16 +304,9 @@ internal static class SmallSort
         long v5 = (long)Unsafe.Add(ref p, 5);
         long v6 = (long)Unsafe.Add(ref p, 6);
         long v7 = (long)Unsafe.Add(ref p, 7);
-        Exchange(ref v0, ref v1);
-        Exchange(ref v2, ref v3);
-        Exchange(ref v0, ref v2);
-        Exchange(ref v1, ref v3);
-        Exchange(ref v1, ref v2);
-        Exchange(ref v4, ref v5);
-        Exchange(ref v6, ref v7);
-        Exchange(ref v4, ref v6);
-        Exchange(ref v5, ref v7);
-        Exchange(ref v5, ref v6);
+        // Each half sorted, then the two halves merged.
+        Network4(ref v0, ref v1, ref v2, ref v3);
+        Network4(ref v4, ref v5, ref v6, ref v7);
         Exchange(ref v0, ref v4);
         Exchange(ref v2, ref v6);
         Exchange(ref v2, ref v4);
